@@ -6,10 +6,14 @@ namespace Manor.Protocol;
 /// </summary>
 public static class PacketCodec
 {
+    // Scratch writer for the array-returning encoders, so they allocate only the returned array.
+    [ThreadStatic]
+    private static PacketWriter? s_scratch;
+
     public static byte[] EncodeClientPacket<T>(PacketTypes.Type type, in T record)
         where T : struct, IPacketRecord
     {
-        var writer = new PacketWriter();
+        PacketWriter writer = Scratch();
         WriteClientPacket(writer, type, in record);
         return writer.ToArray();
     }
@@ -17,7 +21,7 @@ public static class PacketCodec
     public static byte[] EncodeServerPacket<T>(PacketTypes.Type type, in T record)
         where T : struct, IPacketRecord
     {
-        var writer = new PacketWriter();
+        PacketWriter writer = Scratch();
         WriteServerPacket(writer, type, in record);
         return writer.ToArray();
     }
@@ -77,6 +81,19 @@ public static class PacketCodec
 
         reader.Skip(size);
         return true;
+    }
+
+    private static PacketWriter Scratch()
+    {
+        PacketWriter writer = s_scratch ??= new PacketWriter(256);
+        // A one-off huge packet should not pin its buffer to the thread for good.
+        if (writer.Capacity > 64 * 1024)
+        {
+            writer = s_scratch = new PacketWriter(256);
+        }
+
+        writer.Reset();
+        return writer;
     }
 
     /// <summary>Reads the type byte that opens a packet; false on an empty payload or an undefined type value.</summary>

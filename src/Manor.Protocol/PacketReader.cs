@@ -11,8 +11,6 @@ namespace Manor.Protocol;
 /// </summary>
 public sealed class PacketReader
 {
-    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
-
     private byte[] _data = [];
     private int _start;
     private int _position;
@@ -129,7 +127,8 @@ public sealed class PacketReader
             return string.Empty;
         }
 
-        string value = Utf8.GetString(_data, _position, length);
+        // Invalid UTF-8 becomes U+FFFD rather than an exception.
+        string value = Encoding.UTF8.GetString(_data, _position, length);
         _position += length;
         return value;
     }

@@ -12,7 +12,7 @@ public sealed class PacketWriter
     /// <summary>Largest element count a 2-byte array count can express.</summary>
     public const int MaxArrayCount = ushort.MaxValue;
 
-    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+    private const int ShortStringLimit = 256;
 
     private byte[] _data;
     private int _length;
@@ -60,10 +60,22 @@ public sealed class PacketWriter
             return;
         }
 
-        int byteCount = Utf8.GetByteCount(value);
-        Span<byte> span = Reserve(4 + byteCount);
-        BinaryPrimitives.WriteInt32LittleEndian(span, byteCount);
-        Utf8.GetBytes(value, span[4..]);
+        // One pass for short strings: reserve the worst case (3 bytes per UTF-16 unit), encode, then give back the slack.
+        int byteCount;
+        if (value.Length <= ShortStringLimit)
+        {
+            int start = _length;
+            Span<byte> span = Reserve(4 + value.Length * 3);
+            byteCount = Encoding.UTF8.GetBytes(value, span[4..]);
+            BinaryPrimitives.WriteInt32LittleEndian(span, byteCount);
+            _length = start + 4 + byteCount;
+            return;
+        }
+
+        byteCount = Encoding.UTF8.GetByteCount(value);
+        Span<byte> exact = Reserve(4 + byteCount);
+        BinaryPrimitives.WriteInt32LittleEndian(exact, byteCount);
+        Encoding.UTF8.GetBytes(value, exact[4..]);
     }
 
     public void PutArray(bool[]? values)

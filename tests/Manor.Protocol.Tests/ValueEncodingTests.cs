@@ -85,6 +85,27 @@ public class ValueEncodingTests
         Assert.Equal("Ş😀", new PacketReader(writer.ToArray()).GetString());
     }
 
+    [Theory]
+    [InlineData(255)]
+    [InlineData(256)]
+    [InlineData(257)]
+    [InlineData(5000)]
+    public void Long_multibyte_strings_carry_their_exact_byte_length(int characters)
+    {
+        string text = new('é', characters);
+        var writer = new PacketWriter(8);
+        writer.Put(text);
+        writer.Put((byte)0x5A);
+
+        // Two bytes per character, then the marker right after: no slack is left between fields.
+        Assert.Equal(4 + 2 * characters + 1, writer.Length);
+        Assert.Equal(2 * characters, BitConverter.ToInt32(writer.Data, 0));
+        var reader = new PacketReader(writer.ToArray());
+        Assert.Equal(text, reader.GetString());
+        Assert.Equal(0x5A, reader.GetByte());
+        Assert.False(reader.Failed);
+    }
+
     [Fact]
     public void Arrays_longer_than_the_count_field_are_refused_rather_than_truncated()
     {
