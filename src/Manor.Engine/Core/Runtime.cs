@@ -200,13 +200,8 @@ public sealed partial class Runtime : IDisposable
         {
             var c = list[i];
             if (c is null || c.DestroyCalled || c.Owner.IsDestroyed || !c.EnabledCalled) continue;
-            if (!c.Started)
-            {
-                // Made during this frame before the list ran: it starts first, like everyone else.
-                c.Started = true;
-                Guard(c.OnStart, c);
-                if (c.DestroyCalled || !c.EnabledCalled) continue;
-            }
+            // Made during this frame: its first calls come next frame, after its OnStart.
+            if (!c.Started) continue;
             try
             {
                 switch (kind)
