@@ -1,0 +1,53 @@
+namespace Manor.Server;
+
+/// <summary>Written by the polling thread, read from any thread (tests, bench, the host).</summary>
+internal sealed class CounterSet
+{
+    private long _received;
+    private long _sent;
+    private long _relayed;
+    private long _malformed;
+    private long _oversize;
+    private long _rateLimited;
+    private long _notAllowed;
+    private long _kicked;
+    private long _rejected;
+    private long _handlerErrors;
+
+    public void Received() => Interlocked.Increment(ref _received);
+
+    public void Sent(bool relay)
+    {
+        Interlocked.Increment(ref _sent);
+        if (relay)
+        {
+            Interlocked.Increment(ref _relayed);
+        }
+    }
+
+    public void Malformed() => Interlocked.Increment(ref _malformed);
+
+    public void Oversize() => Interlocked.Increment(ref _oversize);
+
+    public void RateLimited() => Interlocked.Increment(ref _rateLimited);
+
+    public void NotAllowed() => Interlocked.Increment(ref _notAllowed);
+
+    public void Kicked() => Interlocked.Increment(ref _kicked);
+
+    public void Rejected() => Interlocked.Increment(ref _rejected);
+
+    public void HandlerError() => Interlocked.Increment(ref _handlerErrors);
+
+    public ServerCounters Snapshot() => new(
+        Interlocked.Read(ref _received),
+        Interlocked.Read(ref _sent),
+        Interlocked.Read(ref _relayed),
+        Interlocked.Read(ref _malformed),
+        Interlocked.Read(ref _oversize),
+        Interlocked.Read(ref _rateLimited),
+        Interlocked.Read(ref _notAllowed),
+        Interlocked.Read(ref _kicked),
+        Interlocked.Read(ref _rejected),
+        Interlocked.Read(ref _handlerErrors));
+}

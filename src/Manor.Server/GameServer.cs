@@ -1,0 +1,352 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using Manor.Protocol;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+
+namespace Manor.Server;
+
+/// <summary>
+/// The room-based game server over LiteNetLib. Embeddable: construct, <see cref="Start"/>, call
+/// <see cref="PollEvents"/> from one thread in your own loop, <see cref="Stop"/>; or let <see cref="RunAsync"/> /
+/// <see cref="StartBackground"/> run the loop on a thread of their own. Every connection event and packet is
+/// handled inside <see cref="PollEvents"/>, on the calling thread; no other member but the counters and the
+/// read-only properties may be used from another thread while it runs.
+/// </summary>
+public sealed class GameServer : IDisposable, IPacketSink
+{
+    /// <summary>Bytes a reliable fragment carries at the smallest MTU LiteNetLib starts with, rounded down.</summary>
+    private const int MinFragmentPayload = 400;
+
+    private readonly GameServerOptions _options;
+    private readonly ILogger _logger;
+    private readonly EventBasedNetListener _listener = new();
+    private readonly NetManager _net;
+    private readonly CounterSet _counters = new();
+    private readonly RoomService _rooms;
+    private readonly PacketReader _reader = new();
+    private bool _flushPending;
+    private bool _stopped;
+    private int _peerCount;
+    private int _roomCount;
+
+    public GameServer(GameServerOptions options, ILogger? logger = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        options.Validate();
+        _options = options.Clone();
+        _logger = logger ?? NullLogger.Instance;
+        _rooms = new RoomService(_options, this, _logger);
+        _net = new NetManager(_listener)
+        {
+            AutoRecycle = true,
+            UnsyncedEvents = false,
+            UnconnectedMessagesEnabled = false,
+            DisconnectTimeout = _options.DisconnectTimeoutMs,
+            // LiteNetLib reassembles reliable messages of up to 65535 fragments before handing them over;
+            // refusing large fragment counts keeps a hostile peer from making it buffer megabytes.
+            MaxFragmentsCount = (ushort)Math.Clamp((_options.MaxPacketBytes / MinFragmentPayload) + 2, 2, ushort.MaxValue),
+        };
+        _listener.ConnectionRequestEvent += OnConnectionRequest;
+        _listener.PeerConnectedEvent += OnPeerConnected;
+        _listener.PeerDisconnectedEvent += OnPeerDisconnected;
+        _listener.NetworkReceiveEvent += OnNetworkReceive;
+        _listener.NetworkErrorEvent += OnNetworkError;
+    }
+
+    /// <summary>The UDP port the server listens on; the chosen one when the options asked for port 0.</summary>
+    public int Port { get; private set; }
+
+    public bool IsRunning => _net.IsRunning;
+
+    /// <summary>The settings in force (a copy; changing it changes nothing).</summary>
+    public GameServerOptions Options => _options.Clone();
+
+    /// <summary>Running totals; safe to read from any thread.</summary>
+    public ServerCounters Counters => _counters.Snapshot();
+
+    public int ConnectedPeerCount => Volatile.Read(ref _peerCount);
+
+    public int RoomCount => Volatile.Read(ref _roomCount);
+
+    /// <summary>
+    /// Starts the server on its own thread and keeps polling it every <see cref="GameServerOptions.PollIntervalMs"/>
+    /// until the handle is disposed. This is what an embedding client uses. Throws like <see cref="Start"/>.
+    /// </summary>
+    public static GameServerHandle StartBackground(GameServerOptions options, ILogger? logger = null)
+    {
+        var server = new GameServer(options, logger);
+        try
+        {
+            server.Start();
+        }
+        catch
+        {
+            server.Dispose();
+            throw;
+        }
+
+        var stop = new CancellationTokenSource();
+        return new GameServerHandle(server, stop, server.RunAsync(stop.Token));
+    }
+
+    /// <summary>Binds the port (IPv4 and IPv6) and starts listening.</summary>
+    /// <exception cref="InvalidOperationException">The port cannot be bound, or the server was stopped before.</exception>
+    public void Start()
+    {
+        ObjectDisposedException.ThrowIf(_stopped, this);
+        if (_net.IsRunning)
+        {
+            return;
+        }
+
+        if (!_net.Start(IPAddress.Any, IPAddress.IPv6Any, _options.Port))
+        {
+            throw new InvalidOperationException($"The game server could not listen on UDP port {_options.Port}.");
+        }
+
+        Port = _net.LocalPort;
+        _logger.LogInformation("Game server listening on UDP port {Port}", Port);
+    }
+
+    /// <summary>Handles every queued connection event and packet, then flushes what was sent.</summary>
+    public void PollEvents()
+    {
+        if (!_net.IsRunning)
+        {
+            return;
+        }
+
+        _net.PollEvents();
+        if (_flushPending)
+        {
+            // Without this the transport sends on its own update tick (15 ms), which would dominate relay latency.
+            _flushPending = false;
+            _net.TriggerUpdate();
+        }
+
+        Volatile.Write(ref _roomCount, _rooms.RoomCount);
+    }
+
+    /// <summary>
+    /// Starts the server if needed and polls it on a dedicated thread until <paramref name="cancellationToken"/>
+    /// is cancelled; the server is stopped when the returned task completes.
+    /// </summary>
+    public Task RunAsync(CancellationToken cancellationToken)
+    {
+        Start();
+        return Task.Factory.StartNew(
+            () => PollLoop(cancellationToken),
+            CancellationToken.None,
+            TaskCreationOptions.LongRunning,
+            TaskScheduler.Default);
+    }
+
+    /// <summary>Disconnects every peer and closes the socket. A stopped server cannot be started again.</summary>
+    public void Stop()
+    {
+        if (_stopped)
+        {
+            return;
+        }
+
+        _stopped = true;
+        if (_net.IsRunning)
+        {
+            _net.Stop(sendDisconnectMessages: true);
+            _logger.LogInformation("Game server on UDP port {Port} stopped", Port);
+        }
+
+        Volatile.Write(ref _peerCount, 0);
+    }
+
+    public void Dispose() => Stop();
+
+    private void PollLoop(CancellationToken cancellationToken)
+    {
+        try
+        {
+            while (!cancellationToken.IsCancellationRequested)
+            {
+                PollEvents();
+                if (_options.PollIntervalMs > 0)
+                {
+                    cancellationToken.WaitHandle.WaitOne(_options.PollIntervalMs);
+                }
+                else
+                {
+                    Thread.Yield();
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            _logger.LogCritical(e, "Game server poll loop failed");
+            throw;
+        }
+        finally
+        {
+            Stop();
+        }
+    }
+
+    private void OnConnectionRequest(ConnectionRequest request)
+    {
+        try
+        {
+            if (_net.ConnectedPeersCount >= _options.MaxPeers)
+            {
+                request.Reject();
+                _counters.Rejected();
+                _logger.LogWarning("Connection from {EndPoint} refused: server full", request.RemoteEndPoint);
+                return;
+            }
+
+            if (request.AcceptIfKey(_options.ConnectionKey) is null)
+            {
+                _counters.Rejected();
+                _logger.LogInformation("Connection from {EndPoint} refused: wrong connection key", request.RemoteEndPoint);
+            }
+        }
+        catch (Exception e)
+        {
+            _counters.HandlerError();
+            _logger.LogError(e, "Connection request from {EndPoint} failed", request.RemoteEndPoint);
+        }
+    }
+
+    private void OnPeerConnected(NetPeer peer)
+    {
+        try
+        {
+            var session = new PeerSession(peer, NewGuard());
+            peer.Tag = session;
+            _rooms.Connected(session);
+            Volatile.Write(ref _peerCount, _peerCount + 1);
+            _logger.LogDebug("Peer {PeerId} connected from {EndPoint}", peer.Id, peer);
+        }
+        catch (Exception e)
+        {
+            _counters.HandlerError();
+            _logger.LogError(e, "Connect handling of peer {PeerId} failed", peer.Id);
+        }
+    }
+
+    private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        try
+        {
+            if (peer.Tag is not PeerSession session)
+            {
+                return;
+            }
+
+            peer.Tag = null;
+            session.IsClosing = true;
+            _rooms.Disconnected(session);
+            Volatile.Write(ref _peerCount, Math.Max(0, _peerCount - 1));
+            _logger.LogDebug("Peer {PeerId} disconnected: {Reason}", peer.Id, info.Reason);
+        }
+        catch (Exception e)
+        {
+            _counters.HandlerError();
+            _logger.LogError(e, "Disconnect handling of peer {PeerId} failed", peer.Id);
+        }
+    }
+
+    private void OnNetworkReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
+    {
+        // An exception escaping here would make LiteNetLib drop the rest of this poll's events.
+        try
+        {
+            _counters.Received();
+            if (peer.Tag is not PeerSession session || session.IsClosing)
+            {
+                return;
+            }
+
+            long now = Stopwatch.GetTimestamp();
+            int size = packet.AvailableBytes;
+            if (size > _options.MaxPacketBytes)
+            {
+                _counters.Oversize();
+                if (session.Guard.AddBadPacket(now))
+                {
+                    Kick(session, "oversized packets");
+                }
+
+                return;
+            }
+
+            if (!session.Guard.TryAdmit(now))
+            {
+                _counters.RateLimited();
+                if (session.Guard.AddRateLimited(now))
+                {
+                    Kick(session, "flooding");
+                }
+
+                return;
+            }
+
+            _reader.SetSource(packet.RawData, packet.Position, size);
+            switch (_rooms.Handle(session, _reader, method))
+            {
+                case HandleResult.Malformed:
+                    _counters.Malformed();
+                    if (session.Guard.AddBadPacket(now))
+                    {
+                        Kick(session, "malformed packets");
+                    }
+
+                    break;
+                case HandleResult.NotAllowed:
+                    _counters.NotAllowed();
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            _counters.HandlerError();
+            _logger.LogError(e, "Packet from peer {PeerId} could not be handled", peer.Id);
+        }
+    }
+
+    private void OnNetworkError(IPEndPoint endPoint, SocketError error)
+        => _logger.LogDebug("Network error {Error} with {EndPoint}", error, endPoint);
+
+    private void Kick(PeerSession session, string reason)
+    {
+        session.IsClosing = true;
+        _counters.Kicked();
+        if (session.Peer is { } peer)
+        {
+            _logger.LogWarning("Disconnecting peer {PeerId} at {EndPoint}: {Reason}", peer.Id, peer, reason);
+            _net.DisconnectPeer(peer);
+        }
+    }
+
+    private PeerGuard NewGuard()
+        => new(_options.PacketsPerSecond, _options.PacketBurst, _options.BadPacketsBeforeKick, Stopwatch.GetTimestamp());
+
+    void IPacketSink.Send(PeerSession to, PacketWriter packet, DeliveryMethod method, bool relay)
+    {
+        if (to.IsClosing || to.Peer is not { } peer)
+        {
+            return;
+        }
+
+        // Unreliable and sequenced sends cannot be fragmented; a relay that outgrows one datagram goes reliable.
+        if (method is DeliveryMethod.Unreliable or DeliveryMethod.Sequenced or DeliveryMethod.ReliableSequenced
+            && packet.Length > peer.GetMaxSinglePacketSize(method))
+        {
+            method = DeliveryMethod.ReliableOrdered;
+        }
+
+        peer.Send(packet.Data, 0, packet.Length, method);
+        _counters.Sent(relay);
+        _flushPending = true;
+    }
+}
