@@ -25,7 +25,7 @@ public sealed class SearchTests : IDisposable
         Assert.Equal([active, underInactive, disabled], _rt.FindAll<Marker>(includeInactive: true));
         Assert.Same(underInactive, inactiveParent.GetComponentInChildren<Marker>(includeInactive: true));
         Assert.Null(inactiveParent.GetComponentInChildren<Marker>());
-        Assert.Same(active, Find.ObjectOfType<Marker>());
+        Assert.Same(active, SceneSearch.ObjectOfType<Marker>());
     }
 
     [Fact]

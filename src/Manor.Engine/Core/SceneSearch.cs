@@ -1,7 +1,7 @@
 namespace Manor.Engine;
 
 /// <summary>Scene searches of the current runtime.</summary>
-public static class Find
+public static class SceneSearch
 {
     public static T? ObjectOfType<T>(bool includeInactive = false) where T : class => Runtime.Current.FindFirst<T>(includeInactive);
     public static List<T> ObjectsOfType<T>(bool includeInactive = false) where T : class => Runtime.Current.FindAll<T>(includeInactive);
