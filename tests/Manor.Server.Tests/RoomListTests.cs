@@ -43,6 +43,7 @@ public sealed class RoomListTests
         RawClient guest = h.Join(id);
         h.Start(host, host, guest);
         h.Send(Code.CMD_QuitLobby, guest);
+        h.Sync(guest);
         h.Send(Code.CMD_QuitLobby, host);
         h.Sync(host, guest, browser, bystander);
 
