@@ -1,0 +1,37 @@
+using System.Globalization;
+using Manor.Engine;
+
+namespace Manor.Game;
+
+/// <summary>The stored settings a fresh device starts with, and their keys. Written once, by the network client.</summary>
+public static class FirstRunDefaults
+{
+    public const string SecondLoginKey = "SecondLogin";
+    public const string BoughtSkinKeyFormat = "IsBoughtSkinID: [{0}]";
+    public const string PlayerNameKey = "PlayerName";
+    public const string PlayerNameFormat = "Player{0}";
+    public const string PlayerSkinKey = "PlayerSkin";
+    public const string SensKey = "Sens";
+    public const string MasterVolumeKey = "MasterVolume";
+    public const string IsSinglePlayerKey = "isSinglePlayer";
+
+    public const int PlayerNumberMin = 100000;
+    public const int PlayerNumberMaxExclusive = 999999;
+    public const float DefaultSens = 0.2f;
+    public const float DefaultMasterVolume = 1f;
+
+    public static string BoughtSkinKey(int skin) => string.Format(CultureInfo.InvariantCulture, BoughtSkinKeyFormat, skin);
+
+    /// <summary>Writes the defaults unless "SecondLogin" is already set; true when it wrote them.</summary>
+    public static bool WriteIfFirstRun()
+    {
+        if (StoredSettings.GetInt(SecondLoginKey) != 0) return false;
+        StoredSettings.SetInt(BoughtSkinKey(0), 1);
+        StoredSettings.SetString(PlayerNameKey, string.Format(CultureInfo.InvariantCulture, PlayerNameFormat, Rng.Range(PlayerNumberMin, PlayerNumberMaxExclusive)));
+        StoredSettings.SetInt(PlayerSkinKey, 0);
+        StoredSettings.SetFloat(SensKey, DefaultSens);
+        StoredSettings.SetFloat(MasterVolumeKey, DefaultMasterVolume);
+        StoredSettings.SetInt(SecondLoginKey, 1);
+        return true;
+    }
+}
