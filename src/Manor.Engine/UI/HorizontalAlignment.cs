@@ -1,0 +1,8 @@
+namespace Manor.Engine.UI;
+
+public enum HorizontalAlignment
+{
+    Left,
+    Center,
+    Right,
+}

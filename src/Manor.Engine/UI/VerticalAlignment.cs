@@ -1,0 +1,8 @@
+namespace Manor.Engine.UI;
+
+public enum VerticalAlignment
+{
+    Top,
+    Middle,
+    Bottom,
+}
