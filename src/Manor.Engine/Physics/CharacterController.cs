@@ -6,18 +6,20 @@ namespace Manor.Engine.Physics;
 /// An upright capsule moved by <see cref="Move"/>: it collides with every solid collider (not triggers,
 /// not itself or its own children), slides along what it hits, climbs ledges up to
 /// <see cref="StepOffset"/> and never passes through a wall, however long the motion: the motion is
-/// cut into steps of half the radius and every step is pushed out of what it overlaps. The capsule
+/// cut into steps no longer than half the radius (or the gap to the nearest collider) and every step is
+/// pushed out of what it overlaps. The capsule
 /// stays upright whatever the rotation of the object; rays and other movers see it too.
 /// </summary>
 public sealed class CharacterController : Collider
 {
-    private const int MaxSubsteps = 4096;
+    private const int MaxSubsteps = 20000;
     private const int ResolveIterations = 4;
 
     private readonly List<Collider> _candidates = new();
     private Vector3 _center;
     private float _height = 2f;
     private float _radius = 0.5f;
+    private float _settleTop;
 
     internal Capsule Shape;
 
@@ -154,8 +156,11 @@ public sealed class CharacterController : Collider
         float lifted = p.Y - start.Y;
         if (lifted <= 1e-4f) return;
         var across = Sweep(ref p, flat, half, r);
-        var down = Sweep(ref p, new Vector3(0, -lifted + MathF.Min(0f, motion.Y), 0), half, r);
+        _settleTop = float.NegativeInfinity;
+        var down = Sweep(ref p, new Vector3(0, -lifted + MathF.Min(0f, motion.Y), 0), half, r, settle: true);
         if ((down & CollisionFlags.Below) == 0) return;
+        // What it came to stand on must be no higher above the old feet than a step.
+        if (_settleTop - (start.Y - half.Y - r) > StepOffset + 1e-3f) return;
         float plainProgress = Vector3.Dot(new Vector3(pos.X - start.X, 0, pos.Z - start.Z), flat);
         float stepProgress = Vector3.Dot(new Vector3(p.X - start.X, 0, p.Z - start.Z), flat);
         if (stepProgress <= plainProgress + 1e-4f * flat.Length()) return;
@@ -163,40 +168,63 @@ public sealed class CharacterController : Collider
         flags = (up & CollisionFlags.Above) | (across & CollisionFlags.Sides) | down;
     }
 
-    private CollisionFlags Sweep(ref Vector3 pos, Vector3 motion, Vector3 half, float r)
+    /// <summary>
+    /// Moves in steps no longer than half the radius, or than the gap to the nearest collider when that is
+    /// larger (nothing can be crossed in a step shorter than the nearest gap), pushing out of overlaps
+    /// after each step. A motion too long for <see cref="MaxSubsteps"/> steps stops short rather than
+    /// taking longer steps. With <paramref name="settle"/> the capsule comes to rest on what it meets below.
+    /// </summary>
+    private CollisionFlags Sweep(ref Vector3 pos, Vector3 motion, Vector3 half, float r, bool settle = false)
     {
         var flags = CollisionFlags.None;
-        float length = motion.Length();
-        int steps = length > 0 ? (int)MathF.Min(MaxSubsteps, MathF.Ceiling(length / MathF.Max(r * 0.5f, 1e-3f))) : 1;
         var remaining = motion;
-        var heading = length > 0 ? motion / length : Vector3.Zero;
+        float total = motion.Length();
+        var heading = total > 0 ? motion / total : Vector3.Zero;
         float groundY = MathF.Cos(SlopeLimit * MathX.Deg2Rad);
-        for (int s = 0; s < steps; s++)
+        float safe = 0f;
+        for (int s = 0; s < MaxSubsteps; s++)
         {
-            var step = remaining / (steps - s);
-            pos += step;
-            remaining -= step;
+            float len = remaining.Length();
+            if (len > 1e-7f)
+            {
+                float stepLen = MathF.Min(len, MathF.Max(r * 0.5f, safe));
+                pos += remaining * (stepLen / len);
+                remaining *= 1f - stepLen / len;
+            }
+            safe = 0f;
             for (int iter = 0; iter < ResolveIterations; iter++)
             {
                 bool pushed = false;
+                float nearest = float.PositiveInfinity;
                 for (int i = 0; i < _candidates.Count; i++)
                 {
                     var capsule = new Capsule(pos - half, pos + half, r);
                     float gap = Separation(_candidates[i], in capsule, out var n);
+                    if (gap < nearest) nearest = gap;
                     if (gap >= SkinWidth) continue;
-                    if (gap < 0)
+                    if (gap < 0 && settle && n.Y > 0.05f)
+                    {
+                        // Coming down after a step: stand on whatever is met, even an edge, instead of sliding off it.
+                        pos.Y += LiftOut(_candidates[i], pos, half, r, -gap / n.Y);
+                        Separation(_candidates[i], new Capsule(pos - half, pos + half, r), out var rest);
+                        _settleTop = MathF.Max(_settleTop, pos.Y - half.Y - rest.Y * r);
+                        pushed = true;
+                        flags |= CollisionFlags.Below;
+                        if (remaining.Y < 0) remaining = Vector3.Zero;
+                    }
+                    else if (gap < 0)
                     {
                         var kind = Classify(n, groundY);
                         flags |= kind;
                         float depth = -gap;
-                        if (kind == CollisionFlags.Sides && n.Y > 0 && n.Y < 0.999f)
+                        // The rounded bottom rides up over an edge it touches (n.Y > 0); an edge higher above
+                        // the feet than StepOffset is a wall instead: push out sideways, not up.
+                        if (kind == CollisionFlags.Sides && n.Y > 0 && n.Y < 0.999f && r * (1f - n.Y) > StepOffset)
                         {
-                            // Ground too steep to stand on (an edge above the knees) is a wall: push out
-                            // sideways rather than up, so only StepOffset lets the capsule climb.
                             var flatN = new Vector3(n.X, 0, n.Z);
-                            float len = flatN.Length();
-                            n = flatN / len;
-                            depth /= len;
+                            float flatLen = flatN.Length();
+                            n = flatN / flatLen;
+                            depth /= flatLen;
                         }
                         pos += n * depth;
                         pushed = true;
@@ -209,10 +237,32 @@ public sealed class CharacterController : Collider
                         flags |= Classify(n, groundY);
                     }
                 }
-                if (!pushed) break;
+                if (!pushed)
+                {
+                    safe = MathF.Max(0f, nearest);
+                    break;
+                }
             }
+            if (remaining.LengthSquared() <= 1e-14f) break;
         }
         return flags;
+    }
+
+    /// <summary>
+    /// Smallest lift that clears <paramref name="other"/>. Lifting by depth / n.Y clears it (the gap grows
+    /// at least that fast going up) but overshoots on an edge, so bisect below it.
+    /// </summary>
+    private static float LiftOut(Collider other, Vector3 pos, Vector3 half, float r, float enough)
+    {
+        float lo = 0f, hi = enough;
+        for (int k = 0; k < 14; k++)
+        {
+            float mid = (lo + hi) * 0.5f;
+            var p = pos + new Vector3(0, mid, 0);
+            if (Separation(other, new Capsule(p - half, p + half, r), out _) < 0) lo = mid;
+            else hi = mid;
+        }
+        return hi;
     }
 
     private static CollisionFlags Classify(Vector3 n, float groundY)

@@ -27,6 +27,7 @@ public sealed class PhysicsWorld : EngineSystem
     private bool _poseStale = true;
     private bool _betweenFrames = true;
     private long _endedFrame = -1;
+    private bool _started;
 
     /// <summary>Runs after the other systems, so its phase marks come after tweens, agents and animators moved things.</summary>
     public override int Order => 1000;
@@ -110,6 +111,12 @@ public sealed class PhysicsWorld : EngineSystem
     /// <summary>Brings collider poses and the broad phase up to date for a query.</summary>
     internal void EnsureSynced()
     {
+        if (!_started)
+        {
+            // Made during a frame or between frames: either way, count as between frames until one ends.
+            _started = true;
+            _endedFrame = Runtime.Time.FrameCount;
+        }
         if (_betweenFrames && Runtime.Time.FrameCount != _endedFrame) _betweenFrames = false;
         if (_poseStale || _betweenFrames || SyncEveryQuery)
         {
