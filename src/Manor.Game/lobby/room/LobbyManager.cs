@@ -1,0 +1,228 @@
+using System.Globalization;
+using System.Numerics;
+using LiteNetLib;
+using Manor.Engine;
+using Manor.Engine.UI;
+using Manor.Protocol;
+
+namespace Manor.Game;
+
+/// <summary>
+/// The lobby room: charges the entry credit, asks for the room's data, shows the room panel and one avatar
+/// per player, and gives the host the settings and start buttons. Leaves only for the "Menu"; the match
+/// scene is loaded by the network client when the server starts the room.
+/// </summary>
+public class LobbyManager : Component
+{
+    public const string IsSinglePlayerKey = "isSinglePlayer";
+    public const string CreditsKey = "Credits";
+    public const string DifficultyKey = "Difficulty";
+    public const string DuplicateLine = "zaten ekli";
+    public const string ChangedSettingsLine = "changed lobby settings!";
+
+    public sealed class LobiPlayerListElement
+    {
+        public LobiPlayer? LobiPlayer;
+    }
+
+    public sealed class SpawnPositionListElement
+    {
+        public Transform? SpawnNode;
+        public bool IsActive;
+    }
+
+    public static LobbyManager? instance;
+
+    public Button? ChangeSettingsButton;
+    public Button? StartGameButton;
+    public Switch? PrivacySwitch;
+    public HorizontalSelector? MaxPlayersSelector;
+    public HorizontalSelector? DifficultySelector;
+    public Label? RoomNameText;
+    public Label? RoomIDText;
+    public Label? RoomDifficultyText;
+    public Label? RoomMapText;
+    public Label? RoomPlayersText;
+    public Label? IsPrivateText;
+    public byte maxPlayersCount;
+    public byte difficulty;
+    public bool isPrivate;
+    public Dictionary<ushort, LobiPlayerListElement> LobiPlayers = new();
+    public List<SpawnPositionListElement> SpawnPositionList = new();
+    public ObjectTemplate? LobiPlayerTemplate;
+
+    private readonly Action<PacketsRPC.RPC_LobiDatas> _onJoinedLobi;
+    private readonly Action<PacketsRPC.RPC_ChangedLobiSettings> _onChangedLobiSettings;
+    private readonly Action<PacketsRPC.RPC_NewLobiPlayer> _onNewLobiPlayer;
+    private readonly Action<PacketsRPC.RPC_LobiPlayerDisconnected> _onLobiPlayerDisconnected;
+    private readonly Action<PacketsRPC.RPC_ChangedHost> _onChangedHost;
+    private readonly Action<int> _onDifficultyChanged;
+    private readonly Action<int> _onMaxPlayersChanged;
+
+    public LobbyManager()
+    {
+        // One delegate per handler, so the very callbacks added are the ones removed.
+        _onJoinedLobi = OnJoinedLobi;
+        _onChangedLobiSettings = OnChangedLobiSettings;
+        _onNewLobiPlayer = OnNewLobiPlayerConnected;
+        _onLobiPlayerDisconnected = OnLobiPlayerDisconnected;
+        _onChangedHost = OnChangedHost;
+        _onDifficultyChanged = ChangDifficulty;
+        _onMaxPlayersChanged = ChangMaxPlayerCount;
+    }
+
+    protected override void OnCreate()
+    {
+        StoredSettings.SetInt(IsSinglePlayerKey, 0);
+        int credits = StoredSettings.GetInt(CreditsKey);
+        if (credits >= 1) StoredSettings.SetInt(CreditsKey, credits - 1);
+        else BackToMainMenu();
+
+        instance = this;
+        maxPlayersCount = 2;
+        difficulty = 0;
+        isPrivate = false;
+
+        if (DifficultySelector is not null) DifficultySelector.OnValueChanged += _onDifficultyChanged;
+        if (MaxPlayersSelector is not null) MaxPlayersSelector.OnValueChanged += _onMaxPlayersChanged;
+
+        PacketEvents.RPC_LobiDatas.Add(_onJoinedLobi);
+        PacketEvents.RPC_ChangedLobiSettings.Add(_onChangedLobiSettings);
+        PacketEvents.RPC_NewLobiPlayer.Add(_onNewLobiPlayer);
+        PacketEvents.RPC_LobiPlayerDisconnected.Add(_onLobiPlayerDisconnected);
+        PacketEvents.RPC_ChangedHost.Add(_onChangedHost);
+    }
+
+    protected override void OnStart()
+        => PacketSender.SendPacket(PacketTypes.Type.CMD_InfoCode, DeliveryMethod.ReliableUnordered,
+            new PacketsCMD.CMD_InfoCode((byte)InfoCodeTypes.Type.CMD_RequestLobbyDatas));
+
+    protected override void OnDestroy()
+    {
+        PacketEvents.RPC_LobiDatas.Remove(_onJoinedLobi);
+        PacketEvents.RPC_ChangedLobiSettings.Remove(_onChangedLobiSettings);
+        PacketEvents.RPC_NewLobiPlayer.Remove(_onNewLobiPlayer);
+        PacketEvents.RPC_LobiPlayerDisconnected.Remove(_onLobiPlayerDisconnected);
+        PacketEvents.RPC_ChangedHost.Remove(_onChangedHost);
+        if (DifficultySelector is not null) DifficultySelector.OnValueChanged -= _onDifficultyChanged;
+        if (MaxPlayersSelector is not null) MaxPlayersSelector.OnValueChanged -= _onMaxPlayersChanged;
+    }
+
+    public void OnJoinedLobi(PacketsRPC.RPC_LobiDatas data)
+    {
+        NetworkManager.LocalPlayerID = data.LocalPlayerID;
+        SetText(RoomNameText, "LOBBY NAME: " + data.RoomName);
+        SetText(RoomPlayersText, MaxPlayersText(data.RoomMaxPlayersCount));
+        SetText(RoomIDText, "LOOBY ID: " + data.RoomID);
+        SetText(RoomDifficultyText, DifficultyText(data.RoomDifficulty));
+        StoredSettings.SetInt(DifficultyKey, data.RoomDifficulty);
+        SetText(RoomMapText, "MAP: MANOR");
+        if (data.IsHost) ShowHostButtons();
+        SetText(IsPrivateText, PrivacyText(data.IsRoomPrivate));
+
+        var names = data.RoomPlayerNames ?? [];
+        var ids = data.RoomPlayerIDs ?? [];
+        var skins = data.RoomPlayerSkins ?? [];
+        for (int i = 0; i < names.Length; i++)
+        {
+            // A short identifier or skin array is the sender's fault; skip rather than throw mid-list.
+            if (i >= ids.Length) break;
+            PlaceAvatar(names[i], ids[i], i < skins.Length ? skins[i] : (byte)0);
+        }
+    }
+
+    public void OnNewLobiPlayerConnected(PacketsRPC.RPC_NewLobiPlayer data)
+    {
+        if (LobiPlayers.ContainsKey(data.PlayerID))
+        {
+            // The same player announced twice: the avatar already standing stays, no second one.
+            Log.Info(DuplicateLine);
+            return;
+        }
+        PlaceAvatar(data.PlayerName, data.PlayerID, data.PlayerSkin);
+    }
+
+    public void OnLobiPlayerDisconnected(PacketsRPC.RPC_LobiPlayerDisconnected data)
+    {
+        // Nobody to remove: a player who never got an avatar (places full) or was already removed.
+        if (Find.LobiPlayer(data.PlayerID) is not { } element) return;
+        if (element.LobiPlayer?.LobiPlayerListElement is { } place) place.IsActive = false;
+        LobiPlayers.Remove(data.PlayerID);
+        if (element.LobiPlayer is { IsDestroyed: false } avatar) SceneObject.Destroy(avatar.Owner);
+    }
+
+    public void OnChangedLobiSettings(PacketsRPC.RPC_ChangedLobiSettings data)
+    {
+        StoredSettings.SetInt(DifficultyKey, data.Difficulty);
+        Log.Info(ChangedSettingsLine);
+        SetText(RoomPlayersText, MaxPlayersText(data.MaxPlayers));
+        SetText(RoomDifficultyText, DifficultyText(data.Difficulty));
+        SetText(IsPrivateText, PrivacyText(data.IsRoomPrivate));
+    }
+
+    public void OnChangedHost(PacketsRPC.RPC_ChangedHost data)
+    {
+        if (data.HostID == NetworkManager.LocalPlayerID) ShowHostButtons();
+    }
+
+    public void ChangDifficulty(int index) => difficulty = unchecked((byte)index);
+
+    public void ChangMaxPlayerCount(int index)
+    {
+        if (MaxPlayersSelector is null || index < 0 || index >= MaxPlayersSelector.Items.Count) return;
+        if (byte.TryParse(MaxPlayersSelector.Items[index].Title, NumberStyles.None, CultureInfo.InvariantCulture, out byte count))
+            maxPlayersCount = count;
+    }
+
+    public void ChangeIsPrivate() => isPrivate = PrivacySwitch?.IsOn ?? false;
+
+    public void ChangeRoomSettings()
+        => PacketSender.SendPacket(PacketTypes.Type.CMD_ChangeLobiSettings, DeliveryMethod.ReliableUnordered,
+            new PacketsCMD.CMD_ChangeLobiSettings(difficulty, maxPlayersCount, PrivacySwitch?.IsOn ?? false));
+
+    public void StartGame()
+        => PacketSender.SendPacket(PacketTypes.Type.CMD_InfoCode, DeliveryMethod.ReliableUnordered,
+            new PacketsCMD.CMD_InfoCode((byte)InfoCodeTypes.Type.CMD_StartGame));
+
+    public void BackToMainMenu()
+    {
+        PacketSender.SendPacket(PacketTypes.Type.CMD_InfoCode, DeliveryMethod.ReliableUnordered,
+            new PacketsCMD.CMD_InfoCode((byte)InfoCodeTypes.Type.CMD_QuitLobby));
+        if (SceneSearch.ObjectOfType<SceneChangeAnimationController>() is { } transition) transition.LoadLevel("Menu");
+        else Log.Warning("Lobby: no scene transition to leave for the menu.");
+    }
+
+    /// <summary>The room panel's limit line: the room's player limit, not its number of players.</summary>
+    public static string MaxPlayersText(byte maxPlayers) => string.Format(CultureInfo.InvariantCulture, "MAX PLAYERS: {0}", maxPlayers);
+
+    public static string DifficultyText(byte value)
+        => "DIFFICULTY: " + (Enum.IsDefined((SharedEnums.Difficulty)value)
+            ? ((SharedEnums.Difficulty)value).ToString()
+            : value.ToString(CultureInfo.InvariantCulture));
+
+    public static string PrivacyText(bool isPrivate) => isPrivate ? "IS PRIVATE: YES" : "IS PRIVATE: NO";
+
+    private void PlaceAvatar(string playerName, ushort playerID, byte skin)
+    {
+        var place = SpawnPositionList.FirstOrDefault(static p => !p.IsActive && p.SpawnNode is not null);
+        if (place is null || LobiPlayerTemplate is null) return;
+        var made = LobiPlayerTemplate.Instantiate(place.SpawnNode!.Position, Quaternion.Identity, place.SpawnNode);
+        var avatar = made.GetComponent<LobiPlayer>()
+            ?? throw new InvalidOperationException($"Template '{LobiPlayerTemplate.Name}' has no LobiPlayer on its root.");
+        var element = new LobiPlayerListElement { LobiPlayer = avatar };
+        avatar.Init(playerName ?? string.Empty, playerID, skin, place);
+        if (!LobiPlayers.TryAdd(playerID, element)) Log.Info(DuplicateLine);
+        place.IsActive = true;
+    }
+
+    private void ShowHostButtons()
+    {
+        ChangeSettingsButton?.Owner.SetActive(true);
+        StartGameButton?.Owner.SetActive(true);
+    }
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label is not null) label.Text = text;
+    }
+}
