@@ -32,6 +32,7 @@ public sealed partial class HeadlessClient : IDisposable
     private object? _runtime;
     private Type? _runtimeType;
     private Action<float>? _step;
+    private SynchronizationContext? _mainThread;
     private bool _disposed;
 
     public HeadlessClient(HeadlessClientOptions? options = null)
@@ -251,9 +252,9 @@ public sealed partial class HeadlessClient : IDisposable
 
     /// <summary>
     /// Makes code that resolves types by name (Type.GetType, Activator) inside the client find the
-    /// client's assemblies.
+    /// client's assemblies, and awaits started by a call (a click handler's) resume in the client's frame loop.
     /// </summary>
-    internal IDisposable EnterContext() => new ContextScope(Context.EnterContextualReflection());
+    internal IDisposable EnterContext() => new ContextScope(Context.EnterContextualReflection(), _mainThread);
 
     internal (bool Ok, object? Value) Import(object? value, Type target, bool convert)
     {
@@ -319,6 +320,7 @@ public sealed partial class HeadlessClient : IDisposable
         var create = _runtimeType.GetMethod("Create", [optionsType])!;
         _runtime = Invoke(() => create.Invoke(null, [options]))!;
         _step = (Action<float>)Delegate.CreateDelegate(typeof(Action<float>), _runtime, _runtimeType.GetMethod("Step", [typeof(float)])!);
+        _mainThread = Read(_runtime, "Context") as SynchronizationContext;
         if (_options.Bootstrap is { } bootstrap) Bootstrap(bootstrap);
         if (_options.Scene is { } scene) LoadScene(scene);
     }
@@ -338,6 +340,7 @@ public sealed partial class HeadlessClient : IDisposable
             _runtime = null;
             _runtimeType = null;
             _step = null;
+            _mainThread = null;
             var context = _context;
             _context = null;
             _stoppedContexts.Add(new WeakReference(context));
@@ -392,8 +395,25 @@ public sealed partial class HeadlessClient : IDisposable
 
     private ObjectDisposedException Stopped() => new(nameof(HeadlessClient), $"Client '{Name}' is not running.");
 
-    private sealed class ContextScope(System.Runtime.Loader.AssemblyLoadContext.ContextualReflectionScope scope) : IDisposable
+    private sealed class ContextScope : IDisposable
     {
-        public void Dispose() => scope.Dispose();
+        private readonly System.Runtime.Loader.AssemblyLoadContext.ContextualReflectionScope _reflection;
+        private readonly SynchronizationContext? _previous;
+        private readonly bool _swapped;
+
+        public ContextScope(System.Runtime.Loader.AssemblyLoadContext.ContextualReflectionScope reflection, SynchronizationContext? mainThread)
+        {
+            _reflection = reflection;
+            _previous = SynchronizationContext.Current;
+            if (mainThread is null || ReferenceEquals(_previous, mainThread)) return;
+            SynchronizationContext.SetSynchronizationContext(mainThread);
+            _swapped = true;
+        }
+
+        public void Dispose()
+        {
+            if (_swapped) SynchronizationContext.SetSynchronizationContext(_previous);
+            _reflection.Dispose();
+        }
     }
 }

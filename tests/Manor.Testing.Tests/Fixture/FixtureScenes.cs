@@ -18,6 +18,7 @@ public static class FixtureScenes
             new SceneObject("Child", root.Transform).AddComponent<LifecycleProbe>().Label = "child";
         });
         SceneManager.Register(Other, static _ => new SceneObject("Other"));
+        SceneManager.Register(FixtureUi.Scene, static _ => FixtureUi.Build());
     }
 
     /// <summary>The bootstrap form that takes the runtime.</summary>
