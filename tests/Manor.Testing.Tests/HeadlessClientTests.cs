@@ -204,6 +204,22 @@ public sealed class HeadlessClientTests
     }
 
     [Fact]
+    public void An_await_started_by_a_call_into_the_client_resumes_inside_its_frames_on_the_test_thread()
+    {
+        using var client = NewClient("A");
+        const string Async = "Manor.Testing.Fixture.AsyncProbe";
+
+        client.Invoke(Async, "Start", 100);
+        client.StepFrames(5);
+        Assert.Equal(-1L, client.GetStatic(Async, "ResumedAtFrame"));
+        client.StepFrames(2);
+
+        // 100 ms of engine time is reached on frame 6, whose pump runs the continuation.
+        Assert.InRange((long)client.GetStatic(Async, "ResumedAtFrame")!, 6, 7);
+        Assert.Equal(Environment.CurrentManagedThreadId, client.GetStatic(Async, "ResumedOnThread"));
+    }
+
+    [Fact]
     public void Members_set_by_name_reach_the_object()
     {
         using var client = NewClient("A");
