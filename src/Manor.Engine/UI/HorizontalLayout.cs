@@ -69,7 +69,7 @@ public sealed class HorizontalLayout : Component
         }
     }
 
-    private static float ChildWidth(UiRect child) => child.HasOwnWidth ? child.SizeDelta.X : child.Width;
+    private static float ChildWidth(UiRect child) => child.SizeDelta.X;
 
     private readonly List<UiRect> _children = new();
 

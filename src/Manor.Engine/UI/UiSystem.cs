@@ -252,9 +252,12 @@ public sealed partial class UiSystem : EngineSystem
         return null;
     }
 
-    /// <summary>Height a layout gives a child of the given width.</summary>
+    /// <summary>
+    /// Height a layout gives a child of the given width: what its content asks for, else its own
+    /// <see cref="UiRect.SizeDelta"/> height (the layout pins its anchors to one line, so that is its size).
+    /// </summary>
     internal float PreferredHeightOf(UiRect child, float width)
-        => SelfHeight(child.Owner, width) ?? (child.HasOwnHeight ? child.SizeDelta.Y : child.Height);
+        => SelfHeight(child.Owner, width) ?? child.SizeDelta.Y;
 
     internal float CurrentScale => _scale;
 

@@ -61,7 +61,7 @@ public sealed class VerticalLayout : Component
         }
     }
 
-    private static float ChildWidth(UiRect child) => child.HasOwnWidth ? child.SizeDelta.X : child.Width;
+    private static float ChildWidth(UiRect child) => child.SizeDelta.X;
 
     private readonly List<UiRect> _children = new();
 
