@@ -39,6 +39,7 @@ public sealed class UiConvenienceTests
         Assert.Contains(("Start", "Button"), client.VisibleWidgetKinds());
         Assert.Contains(("PlayerName", "InputField"), client.VisibleWidgetKinds());
         Assert.False(client.IsWidgetVisible("Hidden"));
+        Assert.Equal("", client.ReadText("Hidden"));
         Assert.NotNull(client.FindWidget("Hidden"));
         Assert.Null(client.FindWidget("Nope"));
     }

@@ -40,6 +40,7 @@ public sealed class ObjectProxy
     {
         var value = Get(path);
         if (value is T t) return t;
+        if (value is null && default(T) is null) return default!;
         if (value is IConvertible && (typeof(T).IsPrimitive || typeof(T) == typeof(string) || typeof(T) == typeof(decimal)))
             return (T)Convert.ChangeType(value, typeof(T), CultureInfo.InvariantCulture);
         throw new InvalidCastException($"'{path}' of {TypeName} is {value?.GetType().Name ?? "null"}, not {typeof(T).Name}.");
