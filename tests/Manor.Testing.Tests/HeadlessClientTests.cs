@@ -59,6 +59,38 @@ public sealed class HeadlessClientTests
     }
 
     [Fact]
+    public void The_games_own_statics_are_per_client()
+    {
+        using var a = new HeadlessClient(new HeadlessClientOptions { Name = "A" });
+        using var b = new HeadlessClient(new HeadlessClientOptions { Name = "B" });
+        const string Net = "Manor.Game.NetworkManager";
+        var inDefault = Type.GetType($"{Net}, Manor.Game", throwOnError: true)!.GetField("LocalPlayerID")!;
+
+        a.SetStatic(Net, "LocalPlayerID", 7);
+
+        Assert.Equal((ushort)7, a.GetStatic(Net, "LocalPlayerID"));
+        Assert.Equal((ushort)0, b.GetStatic(Net, "LocalPlayerID"));
+        Assert.Equal((ushort)0, inDefault.GetValue(null));
+        Assert.Null(b.GetStatic(Net, "Instance"));
+    }
+
+    [Fact]
+    public void CreateObject_adds_every_component_before_any_is_created()
+    {
+        using var client = new HeadlessClient(new HeadlessClientOptions { Name = "A" });
+
+        var made = client.CreateObject("Made", Probe, Probe);
+        client.Step();
+
+        Assert.Equal(["LifecycleProbe", "LifecycleProbe"], made.ComponentTypes());
+        var probes = client.FindComponents(Probe);
+        Assert.Equal([2, 2], probes.Select(p => p.Get<int>("ComponentsAtCreate")));
+        Assert.All(probes, p => Assert.Equal(1, p.Get<int>("Updates")));
+        Assert.True(made.IsSameObject(client.FindObjectByName("Made")!));
+        Assert.Throws<ArgumentException>(() => client.CreateObject("Bad", "Manor.Engine.Transform"));
+    }
+
+    [Fact]
     public void A_setting_stored_by_one_client_is_absent_in_the_other_and_survives_a_restart()
     {
         using var a = NewClient("A");

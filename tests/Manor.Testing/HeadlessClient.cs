@@ -193,6 +193,38 @@ public sealed partial class HeadlessClient : IDisposable
         return found is null ? null : new ObjectProxy(this, found).Track();
     }
 
+    /// <summary>
+    /// Makes a root object with components of client types (full names), all added before any of
+    /// them is created, as a scene builder does; returns the object.
+    /// </summary>
+    public ObjectProxy CreateObject(string name, params string[] componentTypes)
+    {
+        using var scope = EnterContext();
+        var engine = _runtimeType!.Assembly;
+        var sceneObjectType = engine.GetType("Manor.Engine.SceneObject", throwOnError: true)!;
+        var componentType = engine.GetType("Manor.Engine.Component", throwOnError: true)!;
+        var types = componentTypes.Select(t =>
+        {
+            var type = ResolveType(t);
+            return componentType.IsAssignableFrom(type) && !type.IsAbstract && type.GetConstructor(System.Type.EmptyTypes) is not null
+                ? type
+                : throw new ArgumentException($"'{t}' is not a component type with a parameterless constructor.", nameof(componentTypes));
+        }).ToList();
+        var build = (IDisposable)Invoke(() => _runtimeType.GetMethod("BeginBuild")!.Invoke(Runtime, []))!;
+        object obj;
+        try
+        {
+            obj = Invoke(() => Activator.CreateInstance(sceneObjectType, [name, null, true]))!;
+            var add = sceneObjectType.GetMethod("AddComponent", [componentType])!;
+            foreach (var type in types) Invoke(() => add.Invoke(obj, [Activator.CreateInstance(type)]));
+        }
+        finally
+        {
+            build.Dispose();
+        }
+        return new ObjectProxy(this, obj).Track();
+    }
+
     /// <summary>Components of a client type (full name), in creation order.</summary>
     public IReadOnlyList<ObjectProxy> FindComponents(string typeName, bool includeInactive = false)
     {

@@ -10,6 +10,7 @@ public sealed class LifecycleProbe : Component
 
     public string Label = string.Empty;
     public string? LabelAtCreate;
+    public int ComponentsAtCreate;
     public int Updates;
     public int FixedUpdates;
     public int LateUpdates;
@@ -20,6 +21,7 @@ public sealed class LifecycleProbe : Component
     protected override void OnCreate()
     {
         LabelAtCreate = Label;
+        ComponentsAtCreate = Owner.Components.Count;
         Record("create");
     }
 
