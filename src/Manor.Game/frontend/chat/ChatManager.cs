@@ -1,5 +1,6 @@
 using LiteNetLib;
 using Manor.Engine;
+using Manor.Engine.Input;
 using Manor.Engine.UI;
 using Manor.Protocol;
 
@@ -15,6 +16,9 @@ public class ChatManager : Component
     public InputField? inputField;
     public Label? chatText;
     public ModalWindow? chatPanel;
+
+    /// <summary>Enter (while no field has the keyboard) opens the chat and gives its field the keyboard.</summary>
+    public bool focusOnEnter;
 
     private readonly Action<string> _onSubmit;
     private readonly Action<PacketsRPC.RPC_ChatMessage> _onReceived;
@@ -35,6 +39,17 @@ public class ChatManager : Component
     {
         if (inputField is not null) inputField.OnSubmit -= _onSubmit;
         PacketEvents.RPC_ChatMessage.Remove(_onReceived);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!focusOnEnter || inputField is null) return;
+        if (!Input.GetKeyDown(Key.Enter) && !Input.GetKeyDown(Key.KeypadEnter)) return;
+        var ui = Owner.Runtime.GetSystem<UiSystem>();
+        // The Enter that just submitted a line, or that belongs to another field, is not ours.
+        if (ui.IsTyping || ui.EnterHandledThisFrame) return;
+        if (chatPanel is { IsOpen: false } panel) panel.Open();
+        inputField.Focus();
     }
 
     public void SendMessage(string text)
