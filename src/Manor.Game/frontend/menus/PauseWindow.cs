@@ -1,0 +1,8 @@
+using Manor.Engine;
+
+namespace Manor.Game;
+
+/// <summary>Marks the pause window's object (which carries its modal window).</summary>
+public class PauseWindow : Component
+{
+}

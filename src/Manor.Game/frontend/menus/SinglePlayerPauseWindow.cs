@@ -1,0 +1,63 @@
+using Manor.Engine;
+using Manor.Engine.UI;
+
+namespace Manor.Game;
+
+/// <summary>
+/// Freezes the game while the pause window is open in single-player mode: time scale 0 when it opens,
+/// 1 again when it is cancelled. Online it freezes nothing. Put it on an object that stays active, not on
+/// the window itself (the window's object is inactive while closed).
+/// </summary>
+public class SinglePlayerPauseWindow : Component
+{
+    public const string PausedLine = "PAUSED";
+    public const string UnpausedLine = "UNPAUSED";
+
+    public ModalWindow? modalWindowManager;
+
+    /// <summary>
+    /// Whether the match is single-player. The match manager's flag comes with the match; until it is
+    /// wired here, the stored "isSinglePlayer" (from which that flag is set) answers.
+    /// </summary>
+    public static Func<bool> IsSinglePlayer = () => StoredSettings.GetInt(FirstRunDefaults.IsSinglePlayerKey) == 1;
+
+    private readonly Action _onEnable;
+    private readonly Action _onDisable;
+    private ModalWindow? _listening;
+
+    public SinglePlayerPauseWindow()
+    {
+        _onEnable = OnEnableModalWindow;
+        _onDisable = OnDisableModalWindow;
+    }
+
+    protected override void OnEnable()
+    {
+        if (modalWindowManager is null) return;
+        _listening = modalWindowManager;
+        _listening.OnOpened += _onEnable;
+        _listening.OnCancelled += _onDisable;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_listening is null) return;
+        _listening.OnOpened -= _onEnable;
+        _listening.OnCancelled -= _onDisable;
+        _listening = null;
+    }
+
+    public void OnEnableModalWindow()
+    {
+        if (!IsSinglePlayer()) return;
+        Owner.Runtime.Log.Info(PausedLine);
+        Time.TimeScale = 0f;
+    }
+
+    public void OnDisableModalWindow()
+    {
+        if (!IsSinglePlayer()) return;
+        Owner.Runtime.Log.Info(UnpausedLine);
+        Time.TimeScale = 1f;
+    }
+}

@@ -1,0 +1,33 @@
+using Manor.Engine;
+
+namespace Manor.Game;
+
+/// <summary>The stored-settings keys of the economy and the reads every shop piece shares.</summary>
+public static class ShopKeys
+{
+    public const string Credits = "Credits";
+    public const string NoAds = "NoAds";
+    public const string PlayerName = FirstRunDefaults.PlayerNameKey;
+    public const string PlayerSkin = FirstRunDefaults.PlayerSkinKey;
+
+    /// <summary>
+    /// Developer switch for the Space-key credit in the shop: 1 turns it on. Absent (0) on every player's
+    /// device, because the shortcut would hand out the whole economy.
+    /// </summary>
+    public const string DevCredits = "DevCredits";
+
+    public const int NoAdsPrice = 30;
+
+    public static string BoughtSkin(int skinID) => FirstRunDefaults.BoughtSkinKey(skinID);
+
+    public static int Balance => StoredSettings.GetInt(Credits);
+
+    public static bool IsOwned(int skinID) => StoredSettings.GetInt(BoughtSkin(skinID)) != 0;
+
+    public static int WornSkin => StoredSettings.GetInt(PlayerSkin);
+
+    public static string StoredPlayerName => StoredSettings.GetString(PlayerName);
+
+    /// <summary>The stored skin as the one byte the room commands carry.</summary>
+    public static byte WornSkinByte => unchecked((byte)StoredSettings.GetInt(PlayerSkin));
+}

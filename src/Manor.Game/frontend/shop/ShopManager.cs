@@ -1,0 +1,85 @@
+using System.Globalization;
+using Manor.Engine;
+using Manor.Engine.Input;
+using Manor.Engine.UI;
+
+namespace Manor.Game;
+
+/// <summary>
+/// The shop page: the player's name and balance, renaming, the skin buttons and the no-ads purchase.
+/// Holds no state of its own; every refresh reads the stored settings afresh.
+/// </summary>
+public class ShopManager : Component
+{
+    public const string NameHint = "\n<size=40%>(tab to change)";
+    public const string CreditsFormat = "Credits: {0}";
+
+    public Label? creditsText;
+
+    /// <summary>A rich-text label (the hint is our markup); the player's name in it is escaped, so only our markup applies.</summary>
+    public Label? playerNameText;
+
+    public InputField? playerNameInputField;
+    public ModalWindow? nocredits;
+    public ModalWindow? buyNoAdsWindow;
+
+    /// <summary>The no-ads switch; it mirrors whether "NoAds" is bought (set without notify on refresh).</summary>
+    public Switch? noAdsSwitch;
+
+    /// <summary>Refreshes the shop of the current scene, hidden or not; nothing without one.</summary>
+    public static void ReloadAnyShop()
+    {
+        if (!Runtime.HasCurrent) return;
+        Runtime.Current.FindFirst<ShopManager>(includeInactive: true)?.ReloadShop();
+    }
+
+    /// <summary>The developer's Space-key credit is on only with the stored "DevCredits" = 1.</summary>
+    public static bool DevCreditsEnabled => StoredSettings.GetInt(ShopKeys.DevCredits) == 1;
+
+    protected override void OnEnable() => ReloadShop();
+
+    protected override void OnUpdate()
+    {
+        var ui = Owner.Runtime.GetSystem<UiSystem>();
+        if (ui.IsTyping) return;
+        if (Input.GetKeyDown(Key.Tab) && playerNameInputField is { IsDestroyed: false } field && field.IsVisible) field.Focus();
+        else if (DevCreditsEnabled && Input.GetKeyDown(Key.Space)) OnWatchedRewardedAD();
+    }
+
+    public void ReloadShop()
+    {
+        if (playerNameText is { IsDestroyed: false } name) name.Text = MenuStyle.EscapeMarkup(ShopKeys.StoredPlayerName) + NameHint;
+        if (creditsText is { IsDestroyed: false } credits)
+            credits.Text = string.Format(CultureInfo.InvariantCulture, CreditsFormat, ShopKeys.Balance);
+        if (noAdsSwitch is { IsDestroyed: false } sw) sw.SetIsOnWithoutNotify(StoredSettings.HasKey(ShopKeys.NoAds));
+        foreach (var button in Owner.Runtime.FindAll<ShopSkinButton>(includeInactive: false))
+            if (button.IsActiveAndEnabled) button.Reload();
+    }
+
+    public void OnWatchedRewardedAD()
+    {
+        StoredSettings.SetInt(ShopKeys.Credits, ShopKeys.Balance + 1);
+        ReloadShop();
+    }
+
+    /// <summary>Stores the field's text as it stands, the empty text included.</summary>
+    public void ChangePlayerName()
+    {
+        StoredSettings.SetString(ShopKeys.PlayerName, playerNameInputField?.Text ?? string.Empty);
+        ReloadShop();
+    }
+
+    public void BuyNoAdsButton()
+    {
+        if (StoredSettings.HasKey(ShopKeys.NoAds)) return;
+        if (ShopKeys.Balance < ShopKeys.NoAdsPrice) nocredits?.Open();
+        else buyNoAdsWindow?.Open();
+    }
+
+    public void BuyNoAds()
+    {
+        StoredSettings.SetInt(ShopKeys.Credits, ShopKeys.Balance - ShopKeys.NoAdsPrice);
+        StoredSettings.SetInt(ShopKeys.NoAds, 1);
+        ReloadShop();
+    }
+}

@@ -1,0 +1,73 @@
+using System.Globalization;
+using LiteNetLib;
+using Manor.Engine;
+using Manor.Engine.UI;
+using Manor.Protocol;
+
+namespace Manor.Game;
+
+/// <summary>The room creation form: name, difficulty, player limit and privacy, sent as one request.</summary>
+public class CreateLobiPanel : Component
+{
+    public const string DifficultyLogLine = "diff";
+
+    public InputField? LobiNameInputField;
+    public HorizontalSelector? DifficultySelector;
+    public HorizontalSelector? MaxPlayersSelector;
+    public Switch? PrivacySwitch;
+    public int MaxPlayersCount;
+    public int Difficulty;
+    public bool IsLobiPrivate;
+
+    private readonly Action<int> _changDifficulty;
+    private readonly Action<int> _changMaxPlayerCount;
+
+    public CreateLobiPanel()
+    {
+        _changDifficulty = ChangDifficulty;
+        _changMaxPlayerCount = ChangMaxPlayerCount;
+    }
+
+    protected override void OnCreate()
+    {
+        MaxPlayersCount = 2;
+        Difficulty = 0;
+        if (DifficultySelector is not null) DifficultySelector.OnValueChanged += _changDifficulty;
+        if (MaxPlayersSelector is not null) MaxPlayersSelector.OnValueChanged += _changMaxPlayerCount;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (DifficultySelector is not null) DifficultySelector.OnValueChanged -= _changDifficulty;
+        if (MaxPlayersSelector is not null) MaxPlayersSelector.OnValueChanged -= _changMaxPlayerCount;
+    }
+
+    public void ChangDifficulty(int index)
+    {
+        Owner.Runtime.Log.Info(DifficultyLogLine);
+        Difficulty = index;
+    }
+
+    /// <summary>The player limit is the selected title read as a number; a title that is not one changes nothing.</summary>
+    public void ChangMaxPlayerCount(int index)
+    {
+        if (MaxPlayersSelector is null || index < 0 || index >= MaxPlayersSelector.Items.Count) return;
+        var title = MaxPlayersSelector.Items[index].Title;
+        if (int.TryParse(title, NumberStyles.Integer, CultureInfo.InvariantCulture, out int count)) MaxPlayersCount = count;
+        else Owner.Runtime.Log.Warning($"Player limit title '{title}' is not a number.");
+    }
+
+    public void ChangeIsPrivate() => IsLobiPrivate = PrivacySwitch?.IsOn ?? false;
+
+    public void CreateRoom()
+    {
+        var record = new PacketsCMD.CMD_CreateLobi(
+            LobiNameInputField?.Text ?? string.Empty,
+            unchecked((byte)Difficulty),
+            unchecked((byte)MaxPlayersCount),
+            IsLobiPrivate,
+            ShopKeys.StoredPlayerName,
+            ShopKeys.WornSkinByte);
+        PacketSender.SendPacket(PacketTypes.Type.CMD_CreateLobi, DeliveryMethod.ReliableUnordered, record);
+    }
+}

@@ -1,0 +1,13 @@
+using LiteNetLib;
+using Manor.Engine;
+using Manor.Protocol;
+
+namespace Manor.Game;
+
+/// <summary>Asks the server for any open room, or a new one; credits are tested in the lobby room.</summary>
+public class JoinRandomRoomPanel : Component
+{
+    public void JoinRandomRoom()
+        => PacketSender.SendPacket(PacketTypes.Type.CMD_JoinOrCreateRandomLobi, DeliveryMethod.ReliableUnordered,
+            new PacketsCMD.CMD_JoinOrCreateRandomLobi(ShopKeys.StoredPlayerName, ShopKeys.WornSkinByte));
+}

@@ -1,0 +1,82 @@
+using System.Globalization;
+using LiteNetLib;
+using Manor.Engine;
+using Manor.Engine.UI;
+using Manor.Protocol;
+
+namespace Manor.Game;
+
+/// <summary>One room of the room list; a press joins it when the player has a credit.</summary>
+public class LobiButton : Component
+{
+    public const string InGameText = "In-game";
+    public const string WaitingText = "Waiting-players";
+    public const string PlayersFormat = "{0}/{1}";
+
+    /// <summary>The row's widget name for a room name ("Room Crypt"), so scripts press rooms by what they show.</summary>
+    public static string RowName(string roomName) => "Room " + roomName;
+
+    public string LobiID = string.Empty;
+    public Label? LobiNameText;
+    public Label? MapNameText;
+    public Label? RoomDifficultyTextText;
+    public Label? IsOpenText;
+    public Label? RoomPlayersText;
+
+    /// <summary>The row's button (on the same object unless authored).</summary>
+    public Button? button;
+
+    private Action? _onPressed;
+
+    protected override void OnCreate()
+    {
+        button ??= Owner.GetComponent<Button>();
+        if (button is null) return;
+        _onPressed = OnPresedButton;
+        button.OnClick += _onPressed;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (button is not null && _onPressed is not null) button.OnClick -= _onPressed;
+    }
+
+    public void SetButton(string roomID, string roomName, byte roomDificulty, bool isOpen, byte roomPlayersCount, byte roomMaxPlayersCount)
+    {
+        LobiID = roomID;
+        if (button is not null) button.Owner.Name = RowName(roomName);
+        else Owner.Name = RowName(roomName);
+        Set(LobiNameText, roomName);
+        Set(MapNameText, nameof(SharedEnums.Map.Manor));
+        Set(RoomDifficultyTextText, DifficultyName(roomDificulty));
+        Set(IsOpenText, isOpen ? InGameText : WaitingText);
+        Set(RoomPlayersText, string.Format(CultureInfo.InvariantCulture, PlayersFormat, roomPlayersCount, roomMaxPlayersCount));
+    }
+
+    /// <summary>"Easy", "Normal", "Hard", "GhostMode"; any other value as its decimal number.</summary>
+    public static string DifficultyName(byte value) => value switch
+    {
+        (byte)SharedEnums.Difficulty.Easy => nameof(SharedEnums.Difficulty.Easy),
+        (byte)SharedEnums.Difficulty.Normal => nameof(SharedEnums.Difficulty.Normal),
+        (byte)SharedEnums.Difficulty.Hard => nameof(SharedEnums.Difficulty.Hard),
+        (byte)SharedEnums.Difficulty.GhostMode => nameof(SharedEnums.Difficulty.GhostMode),
+        _ => value.ToString(CultureInfo.InvariantCulture),
+    };
+
+    public void OnPresedButton()
+    {
+        if (ShopKeys.Balance <= 0)
+        {
+            UIObjectsContainer.Live?.NoCreditsWindow?.Open();
+            return;
+        }
+        ShopManager.ReloadAnyShop();
+        PacketSender.SendPacket(PacketTypes.Type.CMD_JoinLobi, DeliveryMethod.ReliableUnordered,
+            new PacketsCMD.CMD_JoinLobi(LobiID, ShopKeys.StoredPlayerName, ShopKeys.WornSkinByte));
+    }
+
+    private static void Set(Label? label, string text)
+    {
+        if (label is { IsDestroyed: false }) label.Text = text;
+    }
+}

@@ -1,0 +1,9 @@
+using Manor.Engine;
+
+namespace Manor.Game;
+
+/// <summary>Every showing of the multiplayer page starts a new connection (and so a fresh room list).</summary>
+public class MultiplayerPanel : Component
+{
+    protected override void OnEnable() => NetworkManager.Instance?.StartClient();
+}
