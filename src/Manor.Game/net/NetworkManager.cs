@@ -46,13 +46,10 @@ public class NetworkManager : Component
     /// <summary>The endpoint of the last connection attempt.</summary>
     public ServerEndpoint? LastEndpoint { get; private set; }
 
-    /// <summary>The master volume last applied from the stored settings.</summary>
-    public static float AppliedMasterVolume { get; private set; } = 1f;
-
     protected override void OnCreate()
     {
         FirstRunDefaults.WriteIfFirstRun();
-        ApplyMasterVolume(StoredSettings.GetFloat(FirstRunDefaults.MasterVolumeKey, FirstRunDefaults.DefaultMasterVolume));
+        Manor.Engine.Audio.Audio.MasterVolume = StoredSettings.GetFloat(FirstRunDefaults.MasterVolumeKey, FirstRunDefaults.DefaultMasterVolume);
         if (Instance is { } existing && existing != this && IsLive(existing))
         {
             SceneObject.Destroy(Owner);
@@ -236,12 +233,6 @@ public class NetworkManager : Component
         {
             Owner.Runtime.Log.Exception(ex, where);
         }
-    }
-
-    private static void ApplyMasterVolume(float volume)
-    {
-        AppliedMasterVolume = volume;
-        // Audio hook: route to the engine's master volume once Manor.Engine.Audio lands.
     }
 
     /// <summary>An instance from a runtime that is gone (an earlier test, a restarted game) no longer counts.</summary>

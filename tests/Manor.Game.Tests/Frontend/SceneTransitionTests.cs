@@ -1,0 +1,143 @@
+using Manor.Engine;
+using Manor.Engine.UI;
+using Manor.Testing;
+
+namespace Manor.Game.Tests.Frontend;
+
+public sealed class SceneTransitionTests : IDisposable
+{
+    private readonly TestHost _host = new();
+    private readonly List<string> _loaded = [];
+
+    public SceneTransitionTests()
+    {
+        Net.Support.EngineWorkarounds.MakeUiSystems(_host.Runtime);
+        SceneManager.Register("TransitionStart", _ => Build());
+        SceneManager.Register("TransitionA", _ => Build());
+        SceneManager.Register("TransitionB", _ => Build());
+        _host.Runtime.Scenes.SceneLoaded += name => _loaded.Add(name);
+        _host.Runtime.Scenes.LoadImmediately("TransitionStart");
+        _loaded.Clear();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private SceneChangeAnimationController Controller => _host.Runtime.FindFirst<SceneChangeAnimationController>()!;
+
+    private static void Build()
+    {
+        var obj = new SceneObject("SceneTransition");
+        var controller = obj.AddComponent<SceneChangeAnimationController>();
+        controller.transition = obj.AddComponent<TransitionAnimator>();
+    }
+
+    [Fact]
+    public void The_trigger_is_set_at_once_and_the_scene_changes_one_second_of_game_time_later()
+    {
+        var controller = Controller;
+        var animator = controller.transition!;
+
+        controller.LoadLevel("TransitionA");
+
+        Assert.Equal([SceneChangeAnimationController.StartTrigger], animator.Triggers);
+        _host.StepSeconds(0.95);
+        Assert.Empty(_loaded);
+        _host.StepSeconds(0.1);
+        Assert.Equal(["TransitionA"], _loaded);
+        Assert.True(controller.IsDestroyed);
+    }
+
+    [Fact]
+    public void An_authored_transition_time_is_the_wait()
+    {
+        Controller.transitionTime = 0.25f;
+
+        Controller.LoadLevel("TransitionA");
+        _host.StepSeconds(0.2);
+        Assert.Empty(_loaded);
+        _host.StepSeconds(0.1);
+
+        Assert.Equal(["TransitionA"], _loaded);
+    }
+
+    [Fact]
+    public void The_wait_is_frozen_while_the_time_scale_is_zero()
+    {
+        var controller = Controller;
+        _host.StepSeconds(1);
+        controller.LoadLevel("TransitionA");
+        _host.StepSeconds(0.5);
+        float alphaAtPause = controller.fade!.Alpha;
+
+        Time.TimeScale = 0;
+        _host.StepSeconds(3);
+        Assert.Empty(_loaded);
+        Assert.Equal(alphaAtPause, controller.fade.Alpha);
+
+        Time.TimeScale = 1;
+        _host.StepSeconds(0.45);
+        Assert.Empty(_loaded);
+        _host.StepSeconds(0.1);
+        Assert.Equal(["TransitionA"], _loaded);
+    }
+
+    [Fact]
+    public void Two_calls_in_a_row_both_set_the_trigger_and_both_load_their_scene()
+    {
+        var controller = Controller;
+        var animator = controller.transition!;
+
+        controller.LoadLevel("TransitionA");
+        // Some callers start the routine themselves, with the same effect.
+        controller.StartRoutine(controller.LoadLevelIE("TransitionB"));
+        _host.StepSeconds(1.05);
+
+        Assert.Equal([SceneChangeAnimationController.StartTrigger, SceneChangeAnimationController.StartTrigger], animator.Triggers);
+        Assert.Equal(["TransitionA", "TransitionB"], _loaded);
+        Assert.Equal("TransitionB", _host.Runtime.Scenes.ActiveScene);
+    }
+
+    [Fact]
+    public void Creation_sets_60_frames_per_second()
+    {
+        Time.TargetFrameRate = -1;
+        new SceneObject("Another").AddComponent<SceneChangeAnimationController>();
+        Assert.Equal(60, Time.TargetFrameRate);
+    }
+
+    [Fact]
+    public void The_fade_darkens_over_the_transition_and_clears_when_the_next_scene_starts()
+    {
+        var fade = Controller.fade!;
+        var image = fade.image!;
+        Assert.Equal(1f, fade.Alpha);
+        _host.StepSeconds(0.6);
+        Assert.Equal(0f, fade.Alpha);
+        Assert.False(image.Owner.ActiveSelf);
+
+        Controller.LoadLevel("TransitionA");
+        _host.StepSeconds(0.5);
+        Assert.InRange(fade.Alpha, 0.45f, 0.55f);
+        Assert.True(image.Owner.ActiveInHierarchy);
+        Assert.Equal(Color32.Black.WithAlpha(image.Color.A), image.Color);
+        _host.StepSeconds(0.45);
+        Assert.InRange(fade.Alpha, 0.93f, 1f);
+
+        _host.StepSeconds(0.1);
+        var next = Controller.fade!;
+        Assert.NotSame(fade, next);
+        Assert.InRange(next.Alpha, 0.8f, 1f);
+        _host.StepSeconds(0.6);
+        Assert.Equal(0f, next.Alpha);
+    }
+
+    [Fact]
+    public void The_fade_sits_on_a_canvas_above_every_other_and_never_takes_clicks()
+    {
+        var fade = Controller.fade!;
+        var canvas = fade.Owner.GetComponent<Canvas>()!;
+        Assert.Null(fade.Owner.Transform.Parent);
+        Assert.True(canvas.SortOrder >= ScreenFade.CanvasSortOrder);
+        Assert.False(fade.image!.RaycastTarget);
+    }
+}
