@@ -1,0 +1,9 @@
+namespace Manor.Engine.Animation;
+
+public enum AnimatorParameterType
+{
+    Int,
+    Float,
+    Bool,
+    Trigger,
+}
