@@ -92,6 +92,22 @@ public sealed class GameServer : IDisposable, IPacketSink
         return new GameServerHandle(server, stop, server.RunAsync(stop.Token));
     }
 
+    /// <summary>
+    /// Like <see cref="StartBackground"/>, but returns null instead of throwing when the port cannot be bound,
+    /// typically because another server (another window's embedded one) already listens there.
+    /// </summary>
+    public static GameServerHandle? TryStartBackground(GameServerOptions options, ILogger? logger = null)
+    {
+        try
+        {
+            return StartBackground(options, logger);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Binds the port (IPv4 and IPv6) and starts listening.</summary>
     /// <exception cref="InvalidOperationException">The port cannot be bound, or the server was stopped before.</exception>
     public void Start()

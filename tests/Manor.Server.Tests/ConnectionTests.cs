@@ -106,6 +106,16 @@ public sealed class ConnectionTests
     }
 
     [Fact]
+    public void Trying_to_start_on_a_taken_port_returns_null_so_the_caller_can_join_the_running_server()
+    {
+        using GameServerHandle first = GameServer.TryStartBackground(new GameServerOptions { Port = 0 })!;
+
+        Assert.NotNull(first);
+        Assert.Null(GameServer.TryStartBackground(new GameServerOptions { Port = first.Port }));
+        Assert.True(first.Server.IsRunning);
+    }
+
+    [Fact]
     public void Invalid_options_are_refused_when_the_server_is_made()
     {
         Assert.Throws<ArgumentException>(() => new GameServer(new GameServerOptions { Port = 70_000 }));

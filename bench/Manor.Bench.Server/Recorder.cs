@@ -1,0 +1,20 @@
+namespace Manor.Bench.Server;
+
+/// <summary>Receive-side figures of one bot; only its receive thread writes them, the driver reads them after.</summary>
+internal sealed class Recorder
+{
+    private readonly Window _window;
+
+    public Recorder(Window window) => _window = window;
+
+    public bool Measuring => _window.IsOpen;
+
+    public long PositionsReceived { get; set; }
+
+    public long Events { get; set; }
+
+    /// <summary>Relay latencies of positions received inside the window, in Stopwatch ticks.</summary>
+    public List<long> Latencies { get; } = new(1 << 12);
+
+    public void Add(long ticks) => Latencies.Add(ticks);
+}

@@ -1,0 +1,30 @@
+using System.Diagnostics;
+
+namespace Manor.Bench.Server;
+
+/// <summary>What the bots measured during one streaming run.</summary>
+internal sealed record StreamResult(
+    double WindowSeconds,
+    int PositionsSentInWindow,
+    long PositionsSentTotal,
+    long PositionsReceivedTotal,
+    long EventsReceivedInWindow,
+    long[] Latencies)
+{
+    /// <summary>Relayed packets that reached a bot inside the window, per second.</summary>
+    public double RelayedPerSecond => (Latencies.Length + EventsReceivedInWindow) / WindowSeconds;
+
+    public double Loss(int receiversPerSend) => 1.0 - (PositionsReceivedTotal / (double)(PositionsSentTotal * receiversPerSend));
+
+    public double PercentileMs(double p)
+    {
+        if (Latencies.Length == 0)
+        {
+            return double.NaN;
+        }
+
+        long[] sorted = Latencies.Order().ToArray();
+        int i = Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1);
+        return sorted[i] * 1000.0 / Stopwatch.Frequency;
+    }
+}
