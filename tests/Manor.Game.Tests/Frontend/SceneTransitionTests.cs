@@ -140,4 +140,26 @@ public sealed class SceneTransitionTests : IDisposable
         Assert.True(canvas.SortOrder >= ScreenFade.CanvasSortOrder);
         Assert.False(fade.image!.RaycastTarget);
     }
+
+    [Fact]
+    public void The_fade_is_drawn_last_over_the_whole_screen_above_other_canvases_and_open_windows()
+    {
+        var menu = new SceneObject("MenuCanvas");
+        menu.AddComponent<Canvas>().SortOrder = 100;
+        var backdrop = new SceneObject("Backdrop", menu.Transform).AddComponent<Image>();
+        backdrop.Rect.Stretch(0, 0, 0, 0);
+        var window = new SceneObject("Window", menu.Transform, active: false).AddComponent<ModalWindow>();
+        window.Open();
+        _host.StepSeconds(0.6);
+
+        Controller.LoadLevel("TransitionA");
+        _host.StepSeconds(0.5);
+        var drawn = _host.Runtime.GetSystem<UiSystem>().BuildDrawList();
+
+        var last = drawn[^1];
+        Assert.Equal(DrawKind.Rect, last.Kind);
+        Assert.Equal(new RectF(0, 0, 1280, 720), last.Rect);
+        Assert.Equal((byte)0, last.Color.R);
+        Assert.InRange(last.Color.A, (byte)115, (byte)140);
+    }
 }
