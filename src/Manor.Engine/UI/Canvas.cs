@@ -40,7 +40,13 @@ public sealed class Canvas : Component
         return s > 0 && float.IsFinite(s) ? s : 1f;
     }
 
-    protected internal override void OnEnable() => Owner.Runtime.GetSystem<UiSystem>().Register(this);
+    protected internal override void OnEnable()
+    {
+        // Both systems exist before any frame runs them: the runtime cannot take a new system while it
+        // is stepping its systems, and the UI asks for input from inside its own step.
+        Owner.Runtime.GetSystem<Manor.Engine.Input.InputSystem>();
+        Owner.Runtime.GetSystem<UiSystem>().Register(this);
+    }
 
     protected internal override void OnDisable() => Owner.Runtime.GetSystem<UiSystem>().Unregister(this);
 }

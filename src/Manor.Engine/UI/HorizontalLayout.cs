@@ -4,7 +4,7 @@ namespace Manor.Engine.UI;
 
 /// <summary>
 /// Lines the active children up left to right with <see cref="Spacing"/> inside <see cref="Padding"/>.
-/// Each child keeps its own width; heights fill the group unless <see cref="ControlChildHeight"/> is off
+/// Each child keeps its own width (its <see cref="UiRect.SizeDelta"/> width); heights fill the group unless <see cref="ControlChildHeight"/> is off
 /// (then each keeps its height, centred). <see cref="ChildAlignment"/> places the row when it is narrower
 /// than the group. With <see cref="FitHeight"/> the group's height becomes its tallest child's.
 /// </summary>

@@ -18,6 +18,7 @@ public sealed class HorizontalSelector : Widget
     private string? _kTitle;
     private float _kSize = -1;
     private float _kWidth = -1;
+    private Color32 _kColor;
     private ITextMeasurer? _kMeasurer;
 
     public List<SelectorItem> Items { get; } = new();
@@ -164,12 +165,13 @@ public sealed class HorizontalSelector : Widget
         var middle = r.Inset(arrows, 0, arrows, 0);
         float size = FontSize * p.Scale;
         var title = Title;
-        if (!string.Equals(_kTitle, title, StringComparison.Ordinal) || _kSize != size || _kWidth != middle.Width || !ReferenceEquals(_kMeasurer, p.Measurer))
+        if (!string.Equals(_kTitle, title, StringComparison.Ordinal) || _kSize != size || _kWidth != middle.Width || _kColor != TextColor || !ReferenceEquals(_kMeasurer, p.Measurer))
         {
             _layout.Build(title, false, size, false, TextColor, middle.Width, false, HorizontalAlignment.Center, p.Measurer, p.Scale);
             _kTitle = title;
             _kSize = size;
             _kWidth = middle.Width;
+            _kColor = TextColor;
             _kMeasurer = p.Measurer;
         }
         p.Text(_layout, middle, VerticalAlignment.Middle);

@@ -105,8 +105,10 @@ public sealed class UiPainter
             VerticalAlignment.Bottom => box.Bottom - layout.Height,
             _ => box.Y,
         };
-        foreach (var run in layout.Runs)
+        var runs = layout.Runs;
+        for (int i = 0; i < runs.Count; i++)
         {
+            var run = runs[i];
             if (run.Text.Length == 0 || string.IsNullOrWhiteSpace(run.Text)) continue;
             TextRun(new Vector2(box.X + run.X, y + run.Y), run.Text, run.Size, run.Color, run.Bold, run.Width);
         }

@@ -41,8 +41,9 @@ public sealed partial class UiSystem
     public bool IsPointerOverUiAt(int pointerId)
     {
         if (pointerId == PointerEventData.MousePointerId) return IsPointerOverUi;
-        foreach (var t in InputState.Touches)
-            if (t.Id == pointerId) return HitTest(t.Position) is not null;
+        var touches = InputState.Touches;
+        for (int i = 0; i < touches.Count; i++)
+            if (touches[i].Id == pointerId) return HitTest(touches[i].Position) is not null;
         return false;
     }
 
@@ -139,8 +140,10 @@ public sealed partial class UiSystem
 
     private void RouteTouches(InputSystem input)
     {
-        foreach (var t in input.Touches)
+        var touches = input.Touches;
+        for (int i = 0; i < touches.Count; i++)
         {
+            var t = touches[i];
             switch (t.Phase)
             {
                 case TouchPhase.Began:
@@ -169,8 +172,8 @@ public sealed partial class UiSystem
         foreach (var (id, st) in _touches)
         {
             bool present = false;
-            foreach (var t in input.Touches)
-                if (t.Id == id) present = true;
+            for (int i = 0; i < touches.Count; i++)
+                if (touches[i].Id == id) present = true;
             if (!present) _endedTouches.Add(id);
         }
         foreach (var id in _endedTouches)
@@ -283,7 +286,7 @@ public sealed partial class UiSystem
     private void FocusNextField(InputField from)
     {
         var top = TopModal;
-        InputField? first = null;
+        InputField? first = null, next = null;
         bool passed = false;
         foreach (var e in _entries)
         {
@@ -292,12 +295,13 @@ public sealed partial class UiSystem
             first ??= f;
             if (passed)
             {
-                SetFocus(f);
-                return;
+                next = f;
+                break;
             }
             if (f == from) passed = true;
         }
-        if (first is not null) SetFocus(first);
+        // Focus changes run end-edit handlers, which may lay the UI out again: not inside the loop.
+        if ((next ?? first) is { } target) SetFocus(target);
     }
 
     internal void OnModalOpened(ModalWindow modal)

@@ -4,8 +4,8 @@ namespace Manor.Engine.UI;
 
 /// <summary>
 /// Stacks the active children (those with a <see cref="UiRect"/> not set to ignore layout) top to
-/// bottom with <see cref="Spacing"/> inside <see cref="Padding"/>. Each child keeps its own height (or the
-/// height its text or own layout asks for); widths fill the group unless <see cref="ControlChildWidth"/>
+/// bottom with <see cref="Spacing"/> inside <see cref="Padding"/>. Each child keeps its own height (its
+/// <see cref="UiRect.SizeDelta"/> height, or what its auto-height text or fitted layout asks for); widths fill the group unless <see cref="ControlChildWidth"/>
 /// is off. With <see cref="FitHeight"/> the group's own height becomes its content's.
 /// </summary>
 public sealed class VerticalLayout : Component
