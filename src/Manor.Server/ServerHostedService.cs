@@ -1,3 +1,4 @@
+using LiteNetLib;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
@@ -23,6 +24,7 @@ public sealed class ServerHostedService : IHostedService, IDisposable
 
     public Task StartAsync(CancellationToken cancellationToken)
     {
+        NetDebug.Logger = new TransportLogBridge(_logger);
         var server = new GameServer(_options, _logger);
         try
         {
