@@ -337,11 +337,8 @@ public sealed class GameServer : IDisposable, IPacketSink
     {
         session.IsClosing = true;
         _counters.Kicked();
-        if (session.Peer is { } peer)
-        {
-            _logger.LogWarning("Disconnecting peer {PeerId} at {EndPoint}: {Reason}", peer.Id, peer, reason);
-            _net.DisconnectPeer(peer);
-        }
+        _logger.LogWarning("Disconnecting peer {PeerId} at {EndPoint}: {Reason}", session.Peer.Id, session.Peer, reason);
+        _net.DisconnectPeer(session.Peer);
     }
 
     private PeerGuard NewGuard()
@@ -349,11 +346,12 @@ public sealed class GameServer : IDisposable, IPacketSink
 
     void IPacketSink.Send(PeerSession to, PacketWriter packet, DeliveryMethod method, bool relay)
     {
-        if (to.IsClosing || to.Peer is not { } peer)
+        if (to.IsClosing)
         {
             return;
         }
 
+        NetPeer peer = to.Peer;
         // Unreliable and sequenced sends cannot be fragmented; a relay that outgrows one datagram goes reliable.
         if (method is DeliveryMethod.Unreliable or DeliveryMethod.Sequenced or DeliveryMethod.ReliableSequenced
             && packet.Length > peer.GetMaxSinglePacketSize(method))

@@ -5,14 +5,13 @@ namespace Manor.Server;
 /// <summary>The server's state for one connected peer.</summary>
 internal sealed class PeerSession
 {
-    public PeerSession(NetPeer? peer, PeerGuard guard)
+    public PeerSession(NetPeer peer, PeerGuard guard)
     {
         Peer = peer;
         Guard = guard;
     }
 
-    /// <summary>The transport peer; null only in tests that drive the room logic without sockets.</summary>
-    public NetPeer? Peer { get; }
+    public NetPeer Peer { get; }
 
     public PeerGuard Guard { get; }
 
