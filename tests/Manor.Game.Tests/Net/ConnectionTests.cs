@@ -141,8 +141,9 @@ public sealed class ConnectionTests
         var seen = new List<(int Thread, long Frame)>();
         PacketEvents.RPC_ChatMessage.Add(_ => seen.Add((Environment.CurrentManagedThreadId, Time.FrameCount)));
 
-        server.Send(PT.RPC_ChatMessage, new PacketsRPC.RPC_ChatMessage("hi"));
-        Thread.Sleep(100);
+        server.SendTracked(PT.RPC_ChatMessage, new PacketsRPC.RPC_ChatMessage("hi"));
+        Assert.True(server.WaitFor(s => s.DeliveredCount == 1), "the client acknowledged the line");
+        Thread.Sleep(20);
         Assert.Empty(seen);
         long before = Time.FrameCount;
         client.Step();

@@ -163,12 +163,12 @@ public sealed class DispatchTests
         InfoCodeEvents.RPC_HitWood.Add(() => throw new InvalidOperationException("info fault"));
         InfoCodeEvents.RPC_HitWood.Add(() => seen.Add("hit wood"));
 
-        server.Send(PT.RPC_KilledPlayer, new PacketsRPC.RPC_KilledPlayer(1));
-        server.SendInfoCode(InfoCodeTypes.Type.RPC_HitWood);
-        server.Send(PT.RPC_KilledPlayer, new PacketsRPC.RPC_KilledPlayer(2));
-        server.Send(PT.RPC_ChatMessage, new PacketsRPC.RPC_ChatMessage("still here"), DeliveryMethod.ReliableOrdered);
-        // Let all four arrive so that one poll takes them together.
-        Thread.Sleep(150);
+        server.SendTracked(PT.RPC_KilledPlayer, new PacketsRPC.RPC_KilledPlayer(1));
+        server.SendTracked(PT.RPC_InfoCode, new PacketsRPC.RPC_InfoCode((byte)InfoCodeTypes.Type.RPC_HitWood));
+        server.SendTracked(PT.RPC_KilledPlayer, new PacketsRPC.RPC_KilledPlayer(2));
+        server.SendTracked(PT.RPC_ChatMessage, new PacketsRPC.RPC_ChatMessage("still here"));
+        // All four acknowledged: they wait in the client's queue, so the next poll takes them together.
+        Assert.True(server.WaitFor(s => s.DeliveredCount == 4), "the client acknowledged all four");
         client.Step();
 
         Assert.Equal(["killed 1", "hit wood", "killed 2", "chat still here"], seen);

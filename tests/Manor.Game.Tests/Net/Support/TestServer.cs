@@ -22,10 +22,11 @@ internal sealed class TestServer : IDisposable
     private NetPeer? _peer;
     private int _connectionCount;
     private int _disconnects;
+    private int _delivered;
 
     public TestServer(string key = NetworkSettings.DefaultConnectionKey)
     {
-        _net = new NetManager(_listener) { UnsyncedEvents = true, AutoRecycle = true, DisconnectTimeout = 5_000, IPv6Enabled = false };
+        _net = new NetManager(_listener) { UnsyncedEvents = true, UnsyncedDeliveryEvent = true, AutoRecycle = true, DisconnectTimeout = 5_000, IPv6Enabled = false };
         _listener.ConnectionRequestEvent += request => request.AcceptIfKey(key);
         _listener.PeerConnectedEvent += peer =>
         {
@@ -43,6 +44,7 @@ internal sealed class TestServer : IDisposable
                 if (_peer == peer) _peer = null;
             }
         };
+        _listener.DeliveryEvent += (_, _) => Interlocked.Increment(ref _delivered);
         _listener.NetworkReceiveEvent += (peer, reader, _, method) =>
         {
             byte[] bytes = reader.GetRemainingBytes();
@@ -76,6 +78,21 @@ internal sealed class TestServer : IDisposable
         peer.Send(bytes, method);
         _net.TriggerUpdate();
     }
+
+    /// <summary>
+    /// Sends reliably and ordered, counting the client's acknowledgement in <see cref="DeliveredCount"/>: once
+    /// acknowledged the payload waits in the client's event queue for its next poll.
+    /// </summary>
+    public void SendTracked<T>(PacketTypes.Type type, in T record)
+        where T : struct, IPacketRecord
+    {
+        NetPeer peer;
+        lock (_gate) peer = _peer ?? throw new InvalidOperationException("No client is connected to the test server.");
+        peer.SendWithDeliveryEvent(PacketCodec.EncodeServerPacket(type, in record), 0, DeliveryMethod.ReliableOrdered, type);
+        _net.TriggerUpdate();
+    }
+
+    public int DeliveredCount => Volatile.Read(ref _delivered);
 
     public void Send<T>(PacketTypes.Type type, in T record, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
         where T : struct, IPacketRecord
