@@ -94,9 +94,7 @@ public sealed class LobbyAvatarTests
         var manager = client.Manager;
 
         client.Server.Send(PacketTypes.Type.RPC_NewLobiPlayer, new PacketsRPC.RPC_NewLobiPlayer(5, "E", 0));
-        // Delivery is in order: once the later settings change is shown, the arrival was handled.
-        client.Receive(PacketTypes.Type.RPC_ChangedLobiSettings, new PacketsRPC.RPC_ChangedLobiSettings(0, 4, false),
-            () => client.Host.LogContains(LobbyManager.ChangedSettingsLine), "a later packet");
+        client.Barrier();
 
         Assert.Equal(4, manager.LobiPlayers.Count);
         Assert.False(manager.LobiPlayers.ContainsKey(5));

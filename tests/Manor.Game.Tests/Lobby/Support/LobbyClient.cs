@@ -86,6 +86,18 @@ internal sealed class LobbyClient : IDisposable
         StepUntil(handled, what);
     }
 
+    /// <summary>
+    /// Waits until everything the server sent before has been handled: delivery is in order, so once a
+    /// settings record sent now is shown (the room's own values, so the panel keeps its texts), the earlier
+    /// packets were applied too.
+    /// </summary>
+    public void Barrier()
+    {
+        Runtime.Log.Clear();
+        Receive(PacketTypes.Type.RPC_ChangedLobiSettings, new PacketsRPC.RPC_ChangedLobiSettings((byte)SharedEnums.Difficulty.Normal, 4, false),
+            () => Host.LogContains(LobbyManager.ChangedSettingsLine), "the packets sent before");
+    }
+
     public static PacketsRPC.RPC_LobiDatas RoomData(ushort localId, bool isHost, params (ushort Id, string Name, byte Skin)[] players)
         => new("ROOM42", localId, players.Select(p => p.Id).ToArray(), players.Select(p => p.Name).ToArray(),
             players.Select(p => p.Skin).ToArray(), (byte)SharedEnums.Difficulty.Normal, 4, false, "Cellar", isHost);
