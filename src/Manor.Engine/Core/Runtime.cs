@@ -18,6 +18,7 @@ public sealed partial class Runtime : IDisposable
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly List<EngineSystem> _systems = new();
+    private EngineSystem[] _systemOrder = [];
     private readonly Dictionary<Type, EngineSystem> _systemsByType = new();
     private long _nextObjectId;
     private long _nextComponentOrder;
@@ -73,6 +74,8 @@ public sealed partial class Runtime : IDisposable
         _systemsByType[typeof(T)] = made;
         _systems.Add(made);
         _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        // Phases iterate this copy, so a system made during a phase joins from the next one.
+        _systemOrder = _systems.ToArray();
         return made;
     }
 
@@ -114,14 +117,14 @@ public sealed partial class Runtime : IDisposable
             AdvanceClocks(deltaSeconds);
             RunPendingStarts();
             RunFixedSteps();
-            foreach (var s in _systems) Guard(s.BeforeUpdate, s);
+            RunSystems(SystemPhase.BeforeUpdate);
             RunList(_update, LifecycleMask.Update);
             Routines.Resume(fixedStep: false);
             Timers.CompleteDue();
             Context.Pump();
-            foreach (var s in _systems) Guard(s.AfterUpdate, s);
+            RunSystems(SystemPhase.AfterUpdate);
             RunList(_lateUpdate, LifecycleMask.LateUpdate);
-            foreach (var s in _systems) Guard(s.EndOfFrame, s);
+            RunSystems(SystemPhase.EndOfFrame);
             ProcessDestroyQueue();
             Scenes.ProcessPendingLoads();
             CompactLists();
@@ -171,7 +174,7 @@ public sealed partial class Runtime : IDisposable
             Time.InFixedStep = true;
             Time.DeltaTime = step;
             RunList(_fixedUpdate, LifecycleMask.FixedUpdate);
-            foreach (var s in _systems) GuardFixed(s, step);
+            RunSystems(SystemPhase.FixedStep, step);
             Routines.Resume(fixedStep: true);
             Time.InFixedStep = false;
         }
@@ -230,15 +233,36 @@ public sealed partial class Runtime : IDisposable
         }
     }
 
-    private void GuardFixed(EngineSystem s, float step)
+    private enum SystemPhase
     {
-        try
+        FixedStep,
+        BeforeUpdate,
+        AfterUpdate,
+        EndOfFrame,
+        SceneUnloaded,
+    }
+
+    private void RunSystems(SystemPhase phase, float step = 0)
+    {
+        var systems = _systemOrder;
+        for (int i = 0; i < systems.Length; i++)
         {
-            s.FixedStep(step);
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, s.GetType().Name);
+            var s = systems[i];
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.FixedStep: s.FixedStep(step); break;
+                    case SystemPhase.BeforeUpdate: s.BeforeUpdate(); break;
+                    case SystemPhase.AfterUpdate: s.AfterUpdate(); break;
+                    case SystemPhase.EndOfFrame: s.EndOfFrame(); break;
+                    case SystemPhase.SceneUnloaded: s.SceneUnloaded(); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"{phase} of {s.GetType().Name}");
+            }
         }
     }
 
@@ -387,7 +411,7 @@ public sealed partial class Runtime : IDisposable
 
     internal void NotifySceneUnloaded()
     {
-        foreach (var s in _systems) Guard(s.SceneUnloaded, s);
+        RunSystems(SystemPhase.SceneUnloaded);
     }
 
     private void CompactLists()
