@@ -1,5 +1,6 @@
 using System.Collections;
 using Manor.Engine;
+using Manor.Engine.Animation;
 
 namespace Manor.Game;
 
@@ -13,7 +14,8 @@ public partial class SceneChangeAnimationController : Component
 {
     public const string StartTrigger = "Start";
 
-    public TransitionAnimator? transition;
+    /// <summary>Plays the fade's states; an animator on the same object is used (or added) when none is authored.</summary>
+    public Animator? transition;
     public float transitionTime = 1f;
 
     /// <summary>The visible fade; made when the controller is created unless authored.</summary>
@@ -25,6 +27,7 @@ public partial class SceneChangeAnimationController : Component
     protected override void OnCreate()
     {
         Time.TargetFrameRate = 60;
+        transition ??= GetComponent<Animator>() ?? Owner.AddComponent<Animator>();
         fade ??= ScreenFade.Create(alpha: 1f);
     }
 

@@ -1,4 +1,5 @@
 using Manor.Engine;
+using Manor.Engine.Animation;
 using Manor.Engine.UI;
 using Manor.Testing;
 
@@ -28,7 +29,7 @@ public sealed class SceneTransitionTests : IDisposable
     {
         var obj = new SceneObject("SceneTransition");
         var controller = obj.AddComponent<SceneChangeAnimationController>();
-        controller.transition = obj.AddComponent<TransitionAnimator>();
+        controller.transition = obj.AddComponent<Animator>();
     }
 
     [Fact]
@@ -37,9 +38,10 @@ public sealed class SceneTransitionTests : IDisposable
         var controller = Controller;
         var animator = controller.transition!;
 
+        Assert.False(animator.IsTriggerSet(SceneChangeAnimationController.StartTrigger));
         controller.LoadLevel("TransitionA");
 
-        Assert.Equal([SceneChangeAnimationController.StartTrigger], animator.Triggers);
+        Assert.True(animator.IsTriggerSet(SceneChangeAnimationController.StartTrigger));
         _host.StepSeconds(0.95);
         Assert.Empty(_loaded);
         _host.StepSeconds(0.1);
@@ -88,21 +90,31 @@ public sealed class SceneTransitionTests : IDisposable
         var animator = controller.transition!;
 
         controller.LoadLevel("TransitionA");
+        Assert.True(animator.IsTriggerSet(SceneChangeAnimationController.StartTrigger));
+        animator.ResetTrigger(SceneChangeAnimationController.StartTrigger);
         // Some callers start the routine themselves, with the same effect.
         controller.StartRoutine(controller.LoadLevelIE("TransitionB"));
+        Assert.True(animator.IsTriggerSet(SceneChangeAnimationController.StartTrigger));
         _host.StepSeconds(1.05);
 
-        Assert.Equal([SceneChangeAnimationController.StartTrigger, SceneChangeAnimationController.StartTrigger], animator.Triggers);
         Assert.Equal(["TransitionA", "TransitionB"], _loaded);
         Assert.Equal("TransitionB", _host.Runtime.Scenes.ActiveScene);
     }
 
     [Fact]
-    public void Creation_sets_60_frames_per_second()
+    public void Creation_sets_60_frames_per_second_and_finds_or_adds_its_animator()
     {
         Time.TargetFrameRate = -1;
-        new SceneObject("Another").AddComponent<SceneChangeAnimationController>();
+        var bare = new SceneObject("Bare").AddComponent<SceneChangeAnimationController>();
+        var withAnimator = new SceneObject("WithAnimator");
+        var own = withAnimator.AddComponent<Animator>();
+        var found = withAnimator.AddComponent<SceneChangeAnimationController>();
+
         Assert.Equal(60, Time.TargetFrameRate);
+        Assert.Same(bare.GetComponent<Animator>(), bare.transition);
+        Assert.Same(own, found.transition);
+        bare.LoadLevel("TransitionA");
+        Assert.True(bare.transition!.IsTriggerSet(SceneChangeAnimationController.StartTrigger));
     }
 
     [Fact]

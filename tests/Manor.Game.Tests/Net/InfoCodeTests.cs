@@ -1,4 +1,5 @@
 using Manor.Engine;
+using Manor.Engine.Animation;
 using Manor.Game.Tests.Net.Support;
 using Code = Manor.Protocol.InfoCodeTypes.Type;
 
@@ -28,7 +29,7 @@ public sealed class InfoCodeTests
         client.StepUntil(() => client.Manager.DispatchedPackets == 1, "the info code");
         double received = client.Runtime.Time.Time;
 
-        Assert.Contains(SceneChangeAnimationController.StartTrigger, animator.Triggers);
+        Assert.True(animator.IsTriggerSet(SceneChangeAnimationController.StartTrigger));
         Assert.Empty(client.LoadedScenes);
         client.StepUntil(() => client.LoadedScenes.Count > 0, "the scene load", timeoutMs: 4000);
 
@@ -124,7 +125,7 @@ public sealed class InfoCodeTests
 
         Assert.Empty(called);
         Assert.Empty(client.LoadedScenes);
-        Assert.DoesNotContain(SceneChangeAnimationController.StartTrigger, client.Transition!.transition!.Triggers);
+        Assert.False(client.Transition!.transition!.IsTriggerSet(SceneChangeAnimationController.StartTrigger));
     }
 
     [Fact]

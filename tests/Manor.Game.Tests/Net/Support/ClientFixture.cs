@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
 using Manor.Engine;
+using Manor.Engine.Animation;
 using Manor.Engine.UI;
 using Manor.Testing;
 
@@ -96,7 +97,7 @@ internal sealed class ClientFixture : IDisposable
     public static SceneChangeAnimationController AddTransition()
     {
         var obj = new SceneObject("SceneTransition");
-        var animator = obj.AddComponent<TransitionAnimator>();
+        var animator = obj.AddComponent<Animator>();
         var controller = obj.AddComponent<SceneChangeAnimationController>();
         controller.transition = animator;
         return controller;
