@@ -21,6 +21,9 @@ internal sealed record BenchSettings
     /// <summary>Sleep between two polls of either relay; 1 ms is the game server's default.</summary>
     public int PollIntervalMs { get; init; } = Manor.Server.ServerDefaults.PollIntervalMs;
 
+    /// <summary>Runs of the pair (bare relay, then game server); more than one shows the machine's noise.</summary>
+    public int Repeat { get; init; } = 1;
+
     public int Bots => Rooms * BotsPerRoom;
 
     public static BenchSettings Parse(string[] args)
@@ -39,6 +42,7 @@ internal sealed record BenchSettings
                 "--seconds" => s with { MeasureSeconds = double.Parse(v, System.Globalization.CultureInfo.InvariantCulture) },
                 "--threads" => s with { BotThreads = int.Parse(v) },
                 "--poll-ms" => s with { PollIntervalMs = int.Parse(v) },
+                "--repeat" => s with { Repeat = int.Parse(v) },
                 _ => throw new ArgumentException($"Unknown option {args[i]}"),
             };
         }

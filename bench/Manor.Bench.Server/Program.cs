@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Manor.Protocol;
 using Manor.Server;
@@ -22,20 +23,52 @@ public static class Program
             $"{settings.Rooms} rooms x {settings.BotsPerRoom} bots, positions at {settings.PositionHz} Hz, a door event every ~{settings.EventEverySeconds} s per bot; " +
             $"{settings.WarmupSeconds} s warm-up, {settings.MeasureSeconds} s measured, {settings.BotThreads} bot threads, poll every {settings.PollIntervalMs} ms, {Environment.ProcessorCount} cores");
 
-        StreamResult bare = RunBare(settings);
-        Report("bare LiteNetLib relay", bare, settings);
-        (StreamResult server, ServerCounters counters) = RunGameServer(settings);
-        Report("GameServer", server, settings);
+        bool pass = true;
+        for (int run = 1; run <= settings.Repeat; run++)
+        {
+            if (settings.Repeat > 1)
+            {
+                Console.WriteLine($"-- run {run} of {settings.Repeat}");
+            }
 
-        double ratio = server.RelayedPerSecond / bare.RelayedPerSecond;
-        double p99 = server.PercentileMs(0.99);
-        Console.WriteLine();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"throughput ratio GameServer / bare: {ratio:0.000} (target >= 0.8)  {(ratio >= 0.8 ? "PASS" : "FAIL")}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"GameServer p99 relay latency: {p99:0.00} ms (target < 5 ms)  {(p99 < 5 ? "PASS" : "FAIL")}"));
-        Console.WriteLine(
-            $"GameServer counters: received {counters.PacketsReceived}, relayed {counters.PacketsRelayed}, malformed {counters.DroppedMalformed}, " +
-            $"rate-limited {counters.DroppedRateLimited}, not allowed {counters.DroppedNotAllowed}, handler errors {counters.HandlerErrors}");
-        return ratio >= 0.8 && p99 < 5 ? 0 : 1;
+            StreamResult bare = Measure("bare LiteNetLib relay", settings, () => RunBare(settings));
+            ServerCounters counters = default;
+            StreamResult server = Measure("GameServer", settings, () =>
+            {
+                (StreamResult result, counters) = RunGameServer(settings);
+                return result;
+            });
+
+            double ratio = server.RelayedPerSecond / bare.RelayedPerSecond;
+            double p99 = server.PercentileMs(0.99);
+            bool ok = ratio >= 0.8 && p99 < 5;
+            pass &= ok;
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"throughput GameServer / bare {ratio:0.000} (target >= 0.8), GameServer p99 {p99:0.00} ms (target < 5 ms): {(ok ? "PASS" : "FAIL")}"));
+            Console.WriteLine(
+                $"GameServer counters: received {counters.PacketsReceived}, relayed {counters.PacketsRelayed}, malformed {counters.DroppedMalformed}, " +
+                $"rate-limited {counters.DroppedRateLimited}, not allowed {counters.DroppedNotAllowed}, handler errors {counters.HandlerErrors}");
+        }
+
+        return pass ? 0 : 1;
+    }
+
+    private static StreamResult Measure(string name, BenchSettings settings, Func<StreamResult> run)
+    {
+        int gcBefore = GC.CollectionCount(0);
+        TimeSpan cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+        var wall = Stopwatch.StartNew();
+        StreamResult result = run();
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds / wall.Elapsed.TotalSeconds;
+        int receivers = settings.BotsPerRoom - 1;
+        Console.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"{name,-22} relayed {result.RelayedPerSecond,7:0}/s (offered {result.PositionsSentInWindow * receivers / result.WindowSeconds:0} positions/s + events), " +
+            $"loss {result.Loss(receivers):0.000%}, latency median {result.PercentileMs(0.5):0.00} ms, p90 {result.PercentileMs(0.9):0.00}, " +
+            $"p99 {result.PercentileMs(0.99):0.00}, p99.9 {result.PercentileMs(0.999):0.00}, max {result.PercentileMs(1):0.00} ms; " +
+            $"process CPU {cpu:0.0} cores, {GC.CollectionCount(0) - gcBefore} gen0 GCs"));
+        return result;
     }
 
     private static StreamResult RunBare(BenchSettings settings)
@@ -105,14 +138,5 @@ public static class Program
         Swarm.WaitUntil(() => swarm.Bots.All(b => b.HasGameDatas), "game data everywhere");
         StreamResult result = swarm.Stream();
         return (result, handle.Server.Counters);
-    }
-
-    private static void Report(string name, StreamResult r, BenchSettings settings)
-    {
-        int receivers = settings.BotsPerRoom - 1;
-        Console.WriteLine(string.Create(
-            CultureInfo.InvariantCulture,
-            $"{name,-22} relayed {r.RelayedPerSecond,8:0} packets/s (offered {r.PositionsSentInWindow * receivers / r.WindowSeconds:0} positions/s + events)  " +
-            $"loss {r.Loss(receivers):0.000%}  latency median {r.PercentileMs(0.5):0.00} ms  p99 {r.PercentileMs(0.99):0.00} ms  p99.9 {r.PercentileMs(0.999):0.00} ms  max {r.PercentileMs(1):0.00} ms"));
     }
 }

@@ -129,12 +129,10 @@ internal sealed class Swarm : IDisposable
                 nextDue = Math.Min(nextDue, bot.NextSend);
             }
 
-            // Sends need only millisecond precision; the send time itself is stamped exactly.
-            long wait = nextDue - Stopwatch.GetTimestamp();
-            if (wait > 0)
-            {
-                stop.WaitHandle.WaitOne(TimeSpan.FromTicks(Math.Max(1, wait * TimeSpan.TicksPerSecond / Stopwatch.Frequency)));
-            }
+            // Sends need only millisecond precision (the send time itself is stamped exactly), and a
+            // wait below 1 ms would return at once and spin.
+            long waitMs = (nextDue - Stopwatch.GetTimestamp()) * 1000 / Stopwatch.Frequency;
+            stop.WaitHandle.WaitOne((int)Math.Clamp(waitMs, 1, 50));
         }
     }
 }

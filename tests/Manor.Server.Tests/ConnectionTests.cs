@@ -30,6 +30,20 @@ public sealed class ConnectionTests
         }
     }
 
+    [Theory]
+    [InlineData("localhost")]
+    [InlineData("127.0.0.1")]
+    [InlineData("::1")]
+    public void Clients_reach_the_server_by_name_and_by_either_loopback_address(string host)
+    {
+        using var h = new ServerHarness();
+        RawClient client = h.Open();
+
+        client.Connect(h.Server.Port, ServerHarness.Key, host);
+
+        h.WaitUntil(() => client.IsConnected, $"connected through {host}");
+    }
+
     [Fact]
     public void A_full_server_refuses_more_peers()
     {

@@ -49,7 +49,7 @@ internal sealed class RawClient : IDisposable
     /// <summary>The player identifier from the last RPC_LobiDatas this client received.</summary>
     public ushort PlayerId => Last<PacketsRPC.RPC_LobiDatas>(PT.RPC_LobiDatas).LocalPlayerID;
 
-    public void Connect(int port, string key)
+    public void Connect(int port, string key, string host = "127.0.0.1")
     {
         if (!_net.IsRunning)
         {
@@ -57,7 +57,7 @@ internal sealed class RawClient : IDisposable
         }
 
         DisconnectReason = null;
-        _net.Connect("127.0.0.1", port, key);
+        _net.Connect(host, port, key);
     }
 
     public void Poll() => _net.PollEvents();
