@@ -16,6 +16,8 @@ public sealed class DiagnosticLog : IDisposable
     public const int KeptLines = 2000;
 
     private readonly Queue<(LogLevel Level, string Text)> _recent = new();
+    // An embedded server or a transport thread may log while the main thread does.
+    private readonly Lock _gate = new();
     private readonly StreamWriter? _file;
     private readonly bool _console;
 
@@ -36,14 +38,22 @@ public sealed class DiagnosticLog : IDisposable
         }
     }
 
+    /// <summary>Raised after each line, on the thread that wrote it.</summary>
     public event Action<LogLevel, string>? LineWritten;
 
-    public IReadOnlyCollection<(LogLevel Level, string Text)> Recent => _recent;
+    /// <summary>The last <see cref="KeptLines"/> lines, oldest first (a copy).</summary>
+    public IReadOnlyCollection<(LogLevel Level, string Text)> Recent
+    {
+        get
+        {
+            lock (_gate) return _recent.ToArray();
+        }
+    }
     public int ErrorCount { get; private set; }
 
-    public IEnumerable<string> Lines => _recent.Select(static l => l.Text);
+    public IEnumerable<string> Lines => Recent.Select(static l => l.Text);
 
-    public bool Contains(string text) => _recent.Any(l => l.Text == text);
+    public bool Contains(string text) => Recent.Any(l => l.Text == text);
 
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Warning(string text) => Write(LogLevel.Warning, text);
@@ -54,23 +64,29 @@ public sealed class DiagnosticLog : IDisposable
     public void Write(LogLevel level, string text)
     {
         text ??= string.Empty;
-        if (level == LogLevel.Error) ErrorCount++;
-        _recent.Enqueue((level, text));
-        while (_recent.Count > KeptLines) _recent.Dequeue();
         var stamped = level == LogLevel.Info ? text : $"[{level}] {text}";
-        try
+        lock (_gate)
         {
-            _file?.WriteLine(stamped);
+            if (level == LogLevel.Error) ErrorCount++;
+            _recent.Enqueue((level, text));
+            while (_recent.Count > KeptLines) _recent.Dequeue();
+            try
+            {
+                _file?.WriteLine(stamped);
+            }
+            catch (IOException)
+            {
+                // A full disk loses log lines, not the game.
+            }
+            if (_console) Console.WriteLine(stamped);
         }
-        catch (IOException)
-        {
-            // A full disk loses log lines, not the game.
-        }
-        if (_console) Console.WriteLine(stamped);
         LineWritten?.Invoke(level, text);
     }
 
-    public void Clear() => _recent.Clear();
+    public void Clear()
+    {
+        lock (_gate) _recent.Clear();
+    }
 
     public void Dispose() => _file?.Dispose();
 }

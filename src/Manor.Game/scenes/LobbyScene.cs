@@ -18,13 +18,13 @@ public static class LobbyScene
     /// <summary>Places side by side in front of the fireplace, left to right.</summary>
     public static readonly Vector3[] PlacePositions =
     [
-        new(-1.575f, 0, 0), new(-0.525f, 0, 0), new(0.525f, 0, 0), new(1.575f, 0, 0),
+        new(-2.0f, 0, 0), new(-0.68f, 0, 0), new(0.68f, 0, 0), new(2.0f, 0, 0),
     ];
 
     public static readonly string[] MaxPlayersTitles = ["2", "3", "4"];
 
     /// <summary>Indexed by the difficulty value.</summary>
-    public static readonly string[] DifficultyTitles = ["Easy", "Normal", "Hard", "Ghost mode"];
+    public static readonly string[] DifficultyTitles = ["Easy", "Normal", "Hard", "GhostMode"];
 
     public static void Register() => SceneManager.Register(Name, Build);
 
@@ -88,8 +88,8 @@ public static class LobbyScene
 
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
         // Off to the left of the row, so the avatars stand right of the room panel and above the chat.
-        cameraObject.Transform.Position = new Vector3(-1.4f, 1.3f, -9.8f);
-        cameraObject.Transform.LookAt(new Vector3(-1.4f, 0.5f, 0f));
+        cameraObject.Transform.Position = new Vector3(-1.45f, 1.3f, -9.8f);
+        cameraObject.Transform.LookAt(new Vector3(-1.45f, 0.5f, 0f));
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 30f;
         camera.BackgroundColor = new Color32(11, 9, 8);
@@ -125,9 +125,9 @@ public static class LobbyScene
         BuildFireplace(room);
 
         // The rug the avatars stand on.
-        Box(room, "RugBorder", new(0, 0.005f, -0.2f), new(4.8f, 0.01f, 2.2f), RugBorder);
-        Box(room, "Rug", new(0, 0.011f, -0.2f), new(4.6f, 0.01f, 2.0f), RugColor);
-        Box(room, "RugInlay", new(0, 0.017f, -0.2f), new(3.6f, 0.01f, 1.2f), new Color32(70, 16, 20));
+        Box(room, "RugBorder", new(0, 0.005f, -0.2f), new(5.6f, 0.01f, 2.3f), RugBorder);
+        Box(room, "Rug", new(0, 0.011f, -0.2f), new(5.4f, 0.01f, 2.1f), RugColor);
+        Box(room, "RugInlay", new(0, 0.017f, -0.2f), new(4.4f, 0.01f, 1.3f), new Color32(70, 16, 20));
 
         // Furniture at the sides: a bookcase, a clock, an armchair, a side table with a lamp.
         Model(room, "Wardrobe", new(-4.6f, 0, BackWall - 0.35f), 0, new Color32(52, 32, 22));
@@ -143,7 +143,9 @@ public static class LobbyScene
         Sconce(room, new(-3.4f, 1.9f, BackWall - 0.12f));
         Sconce(room, new(3.9f, 1.9f, BackWall - 0.12f));
         // A faint warm fill from the camera's side, so faces are not only silhouettes against the fire.
-        Light(room, "FillLight", new(-1.0f, 2.8f, -4.0f), new Color32(255, 200, 160), 0.55f, 9f);
+        Light(room, "FillLight", new(-1.0f, 2.8f, -4.0f), new Color32(255, 200, 160), 0.9f, 9f);
+        // Candle-warm key light over the row, as from a chandelier out of sight.
+        Light(room, "KeyLight", new(0.2f, 3.0f, -1.6f), new Color32(255, 196, 140), 1.7f, 6.5f);
     }
 
     private static void BuildFireplace(Transform room)
@@ -266,46 +268,47 @@ public static class LobbyScene
         manager.IsPrivateText = InfoLine(p, "IsPrivateText", "IS PRIVATE: ", ref y);
 
         // The host's settings: shown with the host's buttons, a quiet line for everyone else.
-        var waiting = MenuStyle.Text(p, "WaitingForHost", "Waiting for the host to start the match...", MenuStyle.SmallSize, MenuStyle.Muted);
+        var waiting = MenuStyle.Text(p, "WaitingForHost", "The host sets up the room and starts the match. Until then, warm yourself by the fire.", MenuStyle.SmallSize, MenuStyle.Muted);
         waiting.Wrap = true;
-        Top(waiting.Rect, 318, Inner, 52);
+        waiting.VerticalAlignment = VerticalAlignment.Top;
+        Top(waiting.Rect, 316, Inner, 80);
 
         var host = MenuStyle.Group(p, "HostSettings", active: false);
-        host.Place(Vector2.Zero, new Vector2(24, 300), new Vector2(Inner, 230), Vector2.Zero);
+        host.Place(Vector2.Zero, new Vector2(24, 304), new Vector2(Inner, 176), Vector2.Zero);
         var h = host.Owner.Transform;
         var settingsHeading = MenuStyle.Text(h, "HostSettings.Title", "ROOM SETTINGS", MenuStyle.SmallSize, MenuStyle.Accent, bold: true);
         settingsHeading.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(Inner, 28), Vector2.Zero);
 
-        SettingLabel(h, "PrivacyLabel", "Private room", 40);
+        SettingLabel(h, "PrivacyLabel", "Private room", 34);
         var privacy = MenuStyle.Toggle(h, "PrivacySwitch");
-        privacy.Rect.Place(new Vector2(1, 0), new Vector2(0, 40), new Vector2(76, 38), new Vector2(1, 0));
+        privacy.Rect.Place(new Vector2(1, 0), new Vector2(0, 34), new Vector2(76, 38), new Vector2(1, 0));
         manager.PrivacySwitch = privacy;
         privacy.OnValueChanged += _ => manager.ChangeIsPrivate();
 
-        SettingLabel(h, "MaxPlayersLabel", "Players", 92);
+        SettingLabel(h, "MaxPlayersLabel", "Players", 82);
         var maxPlayers = MenuStyle.Selector(h, "MaxPlayersSelector", MaxPlayersTitles);
-        maxPlayers.Rect.Place(new Vector2(1, 0), new Vector2(0, 88), new Vector2(190, 46), new Vector2(1, 0));
+        maxPlayers.Rect.Place(new Vector2(1, 0), new Vector2(0, 78), new Vector2(190, 46), new Vector2(1, 0));
         manager.MaxPlayersSelector = maxPlayers;
 
-        SettingLabel(h, "DifficultyLabel", "Difficulty", 146);
+        SettingLabel(h, "DifficultyLabel", "Difficulty", 132);
         var difficulty = MenuStyle.Selector(h, "DifficultySelector", DifficultyTitles);
-        difficulty.Rect.Place(new Vector2(1, 0), new Vector2(0, 142), new Vector2(190, 46), new Vector2(1, 0));
+        difficulty.Rect.Place(new Vector2(1, 0), new Vector2(0, 128), new Vector2(190, 46), new Vector2(1, 0));
         manager.DifficultySelector = difficulty;
 
         var change = MenuStyle.SecondaryButton(p, "Change settings", textSize: 24);
-        Top(change.Rect, 500, Inner, 48);
+        Top(change.Rect, 486, Inner, 46);
         change.Owner.SetActive(false);
         change.OnClick += manager.ChangeRoomSettings;
         manager.ChangeSettingsButton = change;
 
         var start = MenuStyle.PrimaryButton(p, "Start game");
-        Top(start.Rect, 558, Inner, MenuStyle.ButtonHeight);
+        Top(start.Rect, 542, Inner, MenuStyle.ButtonHeight);
         start.Owner.SetActive(false);
         start.OnClick += manager.StartGame;
         manager.StartGameButton = start;
 
         var back = MenuStyle.SecondaryButton(p, "Back", textSize: 24);
-        back.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(Inner, 44), new Vector2(0.5f, 1));
+        back.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(Inner, 44), new Vector2(0.5f, 1));
         back.OnClick += manager.BackToMainMenu;
 
         var follow = panel.Owner.AddComponent<ShowWith>();

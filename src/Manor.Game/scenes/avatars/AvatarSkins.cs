@@ -34,8 +34,13 @@ public static class AvatarSkins
                 Part(t, "Sash", MeshShape.Box, new(0, 1.0f, 0.17f), new(0.09f, 0.62f, 0.03f), skin.AccentColor, new(0, 0, 32));
                 break;
             case SkinCatalog.BodyShape.Stout:
-                Part(t, "Body", MeshShape.Box, new(0, 0.65f, 0), new(0.75f, 1.3f, 0.5f), skin.BodyColor);
+                Part(t, "LegL", MeshShape.Cylinder, new(-0.18f, 0.2f, 0), new(0.22f, 0.4f, 0.22f), Shade(skin.BodyColor, 0.7f));
+                Part(t, "LegR", MeshShape.Cylinder, new(0.18f, 0.2f, 0), new(0.22f, 0.4f, 0.22f), Shade(skin.BodyColor, 0.7f));
+                Part(t, "Body", MeshShape.Box, new(0, 0.85f, 0), new(0.75f, 0.9f, 0.5f), skin.BodyColor);
                 Part(t, "Shoulders", MeshShape.Cylinder, new(0, 1.28f, 0), new(0.7f, 0.06f, 0.46f), skin.BodyColor);
+                Part(t, "ArmL", MeshShape.Capsule, new(-0.45f, 0.92f, 0), new(0.16f, 0.34f, 0.16f), Shade(skin.BodyColor, 0.85f), new(0, 0, 6));
+                Part(t, "ArmR", MeshShape.Capsule, new(0.45f, 0.92f, 0), new(0.16f, 0.34f, 0.16f), Shade(skin.BodyColor, 0.85f), new(0, 0, -6));
+                Part(t, "Apron", MeshShape.Box, new(0, 0.78f, 0.255f), new(0.5f, 0.62f, 0.02f), Shade(skin.HatColor, 0.8f));
                 headY = 1.49f;
                 head = 0.36f;
                 break;
@@ -85,6 +90,9 @@ public static class AvatarSkins
         }
         return root;
     }
+
+    private static Color32 Shade(Color32 c, float f)
+        => new((byte)Math.Clamp(c.R * f, 0, 255), (byte)Math.Clamp(c.G * f, 0, 255), (byte)Math.Clamp(c.B * f, 0, 255), c.A);
 
     private static void Part(Transform parent, string name, MeshShape shape, Vector3 position, Vector3 size, Color32 color, Vector3 euler = default)
         => AddPart(parent, name, shape, position, size, new Material(color), euler);

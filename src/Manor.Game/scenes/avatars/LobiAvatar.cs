@@ -55,7 +55,7 @@ public static class LobiAvatar
         var labelObject = new SceneObject(NameLabelName, plateObject.Transform);
         var label = labelObject.AddComponent<Label>();
         label.RichText = false;
-        label.FontSize = 22;
+        label.FontSize = 20;
         label.Bold = true;
         label.Color = NameColor;
         label.Wrap = false;

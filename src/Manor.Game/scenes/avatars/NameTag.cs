@@ -19,7 +19,7 @@ public class NameTag : Component
     public Label? label;
 
     /// <summary>Room left and right of the name inside the plate, in canvas units.</summary>
-    public float padding = 14f;
+    public float padding = 12f;
 
     private string? _measured;
 

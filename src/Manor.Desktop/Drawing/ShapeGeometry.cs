@@ -1,0 +1,157 @@
+using System.Numerics;
+using Manor.Engine.Rendering;
+
+namespace Manor.Desktop.Drawing;
+
+/// <summary>
+/// The unit shapes of <see cref="MeshShape"/> as CPU meshes, made once: the same data is uploaded for
+/// moving objects and merged into static batches. Tessellation stays low because software GL pays per
+/// vertex and the dim lighting hides facets.
+/// </summary>
+public static class ShapeGeometry
+{
+    public const int Slices = 16;
+
+    private static readonly Lazy<MeshData> BoxMesh = new(MakeBox);
+    private static readonly Lazy<MeshData> PlaneMesh = new(MakePlane);
+    private static readonly Lazy<MeshData> CylinderMesh = new(MakeCylinder);
+    private static readonly Lazy<MeshData> SphereMesh = new(() => MakeRound(0f, 12));
+    private static readonly Lazy<MeshData> CapsuleMesh = new(() => MakeRound(0.5f, 12));
+    private static readonly Lazy<MeshData> ConeMesh = new(MakeCone);
+
+    public static MeshData For(MeshShape shape) => shape switch
+    {
+        MeshShape.Box => BoxMesh.Value,
+        MeshShape.Plane => PlaneMesh.Value,
+        MeshShape.Cylinder => CylinderMesh.Value,
+        MeshShape.Sphere => SphereMesh.Value,
+        MeshShape.Capsule => CapsuleMesh.Value,
+        MeshShape.Cone => ConeMesh.Value,
+        _ => BoxMesh.Value,
+    };
+
+    private static MeshData MakeBox()
+    {
+        var m = new MeshData();
+        Span<Vector3> normals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var n in normals) AddFace(m, n * 0.5f, n);
+        return m;
+    }
+
+    private static MeshData MakePlane()
+    {
+        var m = new MeshData();
+        AddFace(m, Vector3.Zero, Vector3.UnitY);
+        return m;
+    }
+
+    /// <summary>A unit square centred on <paramref name="centre"/> facing <paramref name="normal"/> (an axis).</summary>
+    private static void AddFace(MeshData m, Vector3 centre, Vector3 normal)
+    {
+        var u = MathF.Abs(normal.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+        var v = Vector3.Cross(normal, u);
+        int a = m.AddVertex(centre - u * 0.5f - v * 0.5f, normal, new Vector2(0, 0));
+        int b = m.AddVertex(centre + u * 0.5f - v * 0.5f, normal, new Vector2(1, 0));
+        int c = m.AddVertex(centre + u * 0.5f + v * 0.5f, normal, new Vector2(1, 1));
+        int d = m.AddVertex(centre - u * 0.5f + v * 0.5f, normal, new Vector2(0, 1));
+        m.AddQuadFacingNormals(a, b, c, d);
+    }
+
+    private static Vector3 Ring(int i, float radius, float y)
+    {
+        float a = i * MathF.Tau / Slices;
+        return new Vector3(MathF.Cos(a) * radius, y, MathF.Sin(a) * radius);
+    }
+
+    private static MeshData MakeCylinder()
+    {
+        var m = new MeshData();
+        for (int i = 0; i < Slices; i++)
+        {
+            var p0 = Ring(i, 0.5f, 0);
+            var p1 = Ring(i + 1, 0.5f, 0);
+            var n0 = Vector3.Normalize(p0);
+            var n1 = Vector3.Normalize(p1);
+            float u0 = (float)i / Slices, u1 = (float)(i + 1) / Slices;
+            int a = m.AddVertex(p0 with { Y = -0.5f }, n0, new Vector2(u0, 0));
+            int b = m.AddVertex(p1 with { Y = -0.5f }, n1, new Vector2(u1, 0));
+            int c = m.AddVertex(p1 with { Y = 0.5f }, n1, new Vector2(u1, 1));
+            int d = m.AddVertex(p0 with { Y = 0.5f }, n0, new Vector2(u0, 1));
+            m.AddQuadFacingNormals(a, b, c, d);
+        }
+        AddCap(m, 0.5f, Vector3.UnitY);
+        AddCap(m, -0.5f, -Vector3.UnitY);
+        return m;
+    }
+
+    private static void AddCap(MeshData m, float y, Vector3 normal)
+    {
+        int centre = m.AddVertex(new Vector3(0, y, 0), normal, new Vector2(0.5f, 0.5f));
+        int first = m.VertexCount;
+        for (int i = 0; i < Slices; i++)
+        {
+            var p = Ring(i, 0.5f, y);
+            m.AddVertex(p, normal, new Vector2(p.X + 0.5f, p.Z + 0.5f));
+        }
+        for (int i = 0; i < Slices; i++) m.AddTriangleFacingNormals(centre, first + i, first + (i + 1) % Slices);
+    }
+
+    private static MeshData MakeCone()
+    {
+        var m = new MeshData();
+        // Slope normal of a cone 1 high with radius 0.5: (cos, 0.5, sin) normalised.
+        for (int i = 0; i < Slices; i++)
+        {
+            var p0 = Ring(i, 0.5f, -0.5f);
+            var p1 = Ring(i + 1, 0.5f, -0.5f);
+            var n0 = Vector3.Normalize(new Vector3(p0.X * 2, 0.5f, p0.Z * 2));
+            var n1 = Vector3.Normalize(new Vector3(p1.X * 2, 0.5f, p1.Z * 2));
+            var nt = Vector3.Normalize(n0 + n1);
+            int a = m.AddVertex(p0, n0, new Vector2((float)i / Slices, 0));
+            int b = m.AddVertex(p1, n1, new Vector2((float)(i + 1) / Slices, 0));
+            int t = m.AddVertex(new Vector3(0, 0.5f, 0), nt, new Vector2((i + 0.5f) / Slices, 1));
+            m.AddTriangleFacingNormals(a, b, t);
+        }
+        AddCap(m, -0.5f, -Vector3.UnitY);
+        return m;
+    }
+
+    /// <summary>
+    /// A sphere of diameter 1 (<paramref name="halfGap"/> 0), or a capsule: the two hemispheres pulled
+    /// apart by 2 x <paramref name="halfGap"/> with the band between them as the cylinder.
+    /// </summary>
+    private static MeshData MakeRound(float halfGap, int rings)
+    {
+        var m = new MeshData();
+        var rows = new List<(float Phi, float Offset)>();
+        int half = rings / 2;
+        for (int k = 0; k <= half; k++) rows.Add((k * MathF.PI / rings, halfGap));
+        for (int k = halfGap > 0 ? half : half + 1; k <= rings; k++) rows.Add((k * MathF.PI / rings, -halfGap));
+
+        var start = new int[rows.Count];
+        for (int r = 0; r < rows.Count; r++)
+        {
+            start[r] = m.VertexCount;
+            var (phi, offset) = rows[r];
+            float y = MathF.Cos(phi) * 0.5f, radius = MathF.Sin(phi) * 0.5f;
+            for (int i = 0; i <= Slices; i++)
+            {
+                var p = Ring(i, radius, y);
+                var n = Vector3.Normalize(new Vector3(MathF.Cos(i * MathF.Tau / Slices) * MathF.Sin(phi), MathF.Cos(phi), MathF.Sin(i * MathF.Tau / Slices) * MathF.Sin(phi)));
+                m.AddVertex(p + new Vector3(0, offset, 0), n, new Vector2((float)i / Slices, (float)r / (rows.Count - 1)));
+            }
+        }
+        for (int r = 0; r + 1 < rows.Count; r++)
+        {
+            for (int i = 0; i < Slices; i++)
+            {
+                int a = start[r] + i, b = start[r] + i + 1, c = start[r + 1] + i + 1, d = start[r + 1] + i;
+                // Rows at the poles collapse to a point: one triangle is enough there.
+                if (r == 0) m.AddTriangleFacingNormals(a, c, d);
+                else if (r + 1 == rows.Count - 1) m.AddTriangleFacingNormals(a, b, d);
+                else m.AddQuadFacingNormals(a, b, c, d);
+            }
+        }
+        return m;
+    }
+}

@@ -1,0 +1,67 @@
+using Manor.Engine;
+using Manor.Game;
+using Manor.Server;
+using Microsoft.Extensions.Logging;
+using EngineLogLevel = Manor.Engine.LogLevel;
+
+namespace Manor.Desktop;
+
+/// <summary>
+/// The game server the client starts inside its own process when it connects to this machine and nothing
+/// listens on the port yet, so that the game plays with no separate server. A second window on the same
+/// machine finds the port taken and simply connects to the first window's server.
+/// </summary>
+public sealed class EmbeddedServer : IDisposable
+{
+    private readonly DiagnosticLog _log;
+    private GameServerHandle? _handle;
+
+    public EmbeddedServer(DiagnosticLog log) => _log = log;
+
+    /// <summary>The running server of this process, if it started one.</summary>
+    public GameServer? Server => _handle?.Server;
+
+    /// <summary>Hooks <see cref="NetworkManager.BeforeConnect"/>; <see cref="Dispose"/> unhooks and stops the server.</summary>
+    public void Install() => NetworkManager.BeforeConnect = BeforeConnect;
+
+    /// <summary>Starts a server on the endpoint's port when the endpoint is local and none runs here yet.</summary>
+    public ServerEndpoint BeforeConnect(ServerEndpoint endpoint)
+    {
+        if (!endpoint.IsLocal || _handle is { Server.IsRunning: true }) return endpoint;
+        _handle?.Dispose();
+        _handle = GameServer.TryStartBackground(
+            new GameServerOptions { Port = endpoint.Port, ConnectionKey = endpoint.Key },
+            new LogAdapter(_log));
+        _log.Info(_handle is null
+            ? $"UDP port {endpoint.Port} is taken here; connecting to the server that holds it."
+            : $"Started the embedded game server on UDP port {_handle.Port}.");
+        return endpoint;
+    }
+
+    public void Dispose()
+    {
+        if (NetworkManager.BeforeConnect == BeforeConnect) NetworkManager.BeforeConnect = null;
+        _handle?.Dispose();
+        _handle = null;
+    }
+
+    /// <summary>The server's log lines go into the client's log, prefixed so they read apart.</summary>
+    private sealed class LogAdapter(DiagnosticLog log) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+        public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel logLevel) => logLevel >= Microsoft.Extensions.Logging.LogLevel.Information;
+
+        public void Log<TState>(Microsoft.Extensions.Logging.LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            if (!IsEnabled(logLevel)) return;
+            var text = "Server: " + formatter(state, exception) + (exception is null ? string.Empty : " " + exception.Message);
+            log.Write(logLevel switch
+            {
+                Microsoft.Extensions.Logging.LogLevel.Warning => EngineLogLevel.Warning,
+                >= Microsoft.Extensions.Logging.LogLevel.Error => EngineLogLevel.Error,
+                _ => EngineLogLevel.Info,
+            }, text);
+        }
+    }
+}

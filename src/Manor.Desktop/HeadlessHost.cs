@@ -1,0 +1,65 @@
+using System.Diagnostics;
+using Manor.Desktop.Scripting;
+using Manor.Engine;
+using Manor.Engine.UI;
+
+namespace Manor.Desktop;
+
+/// <summary>
+/// The loop without a window: a fixed frame time from the target frame rate, silent audio, no input
+/// feed, and the UI draw list built every frame (laid out and painted, not shown) as the window would.
+/// An open-ended run is paced to real time and ends on Ctrl+C.
+/// </summary>
+public sealed class HeadlessHost(DesktopOptions options, Runtime runtime, ScriptRunner? script)
+{
+    public static readonly IScriptHost NoCapture = new NoScreen();
+
+    public int Run(string scene)
+    {
+        var limits = new RunLimits(options, script);
+        if (options.ScreenshotPath is not null) runtime.Log.Warning("Headless: no window, so --screenshot is ignored.");
+        var ui = runtime.GetSystem<UiSystem>();
+        if (!runtime.Scenes.LoadImmediately(scene)) return 2;
+
+        bool stop = false;
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            e.Cancel = true;
+            stop = true;
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            int frames = 0;
+            long commands = 0;
+            var clock = Stopwatch.StartNew();
+            while (!stop && !Manor.Game.GameApplication.QuitRequested)
+            {
+                int rate = options.FrameRate is int f && f > 0 ? f : runtime.Time.TargetFrameRate > 0 ? runtime.Time.TargetFrameRate : 60;
+                float dt = 1f / rate;
+                script?.BeforeFrame(runtime);
+                runtime.Step(dt);
+                commands += ui.BuildDrawList().Count;
+                frames++;
+                if (limits.IsLastFrame(frames)) break;
+                if (limits.OpenEnded)
+                {
+                    var ahead = TimeSpan.FromSeconds(frames * (double)dt) - clock.Elapsed;
+                    if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
+                }
+            }
+            runtime.Log.Info(FormattableString.Invariant(
+                $"Headless run: {frames} frames in {clock.Elapsed.TotalMilliseconds:0} ms ({clock.Elapsed.TotalMilliseconds / Math.Max(1, frames):0.000} ms a frame), {commands / Math.Max(1, frames)} UI commands a frame."));
+            return 0;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+    }
+
+    private sealed class NoScreen : IScriptHost
+    {
+        public bool RequestScreenshot(string path) => false;
+    }
+}

@@ -1,0 +1,30 @@
+using Manor.Engine.Input;
+
+namespace Manor.Desktop.Scripting;
+
+/// <summary>One parsed line of a desktop script; <see cref="Line"/> is 1-based.</summary>
+public sealed record ScriptStep(ScriptStepKind Kind, int Line)
+{
+    /// <summary>Widget name of click and type.</summary>
+    public string? Name { get; init; }
+
+    /// <summary>Text of type.</summary>
+    public string? Text { get; init; }
+
+    public Key Key { get; init; }
+
+    public double Seconds { get; init; }
+
+    /// <summary>File of screenshot.</summary>
+    public string? Path { get; init; }
+
+    public override string ToString() => Kind switch
+    {
+        ScriptStepKind.Click => $"{Line}: click {Name}",
+        ScriptStepKind.Type => $"{Line}: type {Name} {Text}",
+        ScriptStepKind.Key => $"{Line}: key {Key}",
+        ScriptStepKind.Wait => FormattableString.Invariant($"{Line}: wait {Seconds}"),
+        ScriptStepKind.Screenshot => $"{Line}: screenshot {Path}",
+        _ => $"{Line}: widgets",
+    };
+}

@@ -1,0 +1,22 @@
+namespace Manor.Desktop.Scripting;
+
+public enum ScriptStepKind
+{
+    /// <summary><c>click NAME</c>: clicks a widget as the mouse would.</summary>
+    Click,
+
+    /// <summary><c>type NAME TEXT</c>: focuses an input field and types the text.</summary>
+    Type,
+
+    /// <summary><c>key KEY</c>: presses and releases a key.</summary>
+    Key,
+
+    /// <summary><c>wait SECONDS</c>: lets the game run.</summary>
+    Wait,
+
+    /// <summary><c>screenshot PATH</c>: saves a PNG of the next drawn frame.</summary>
+    Screenshot,
+
+    /// <summary><c>widgets</c>: prints every visible widget's "name kind", one a line.</summary>
+    Widgets,
+}

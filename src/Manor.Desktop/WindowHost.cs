@@ -1,0 +1,160 @@
+using System.Diagnostics;
+using Manor.Desktop.Devices;
+using Manor.Desktop.Drawing;
+using Manor.Desktop.Scripting;
+using Manor.Engine;
+using Manor.Engine.Audio;
+using Manor.Engine.Input;
+using Manor.Engine.Rendering;
+using Manor.Engine.UI;
+using Manor.Engine.Video;
+using Raylib_cs;
+
+namespace Manor.Desktop;
+
+/// <summary>
+/// The raylib window and its frame loop, all on the main thread: feed input, run the script step,
+/// <c>Runtime.Step</c> with the real frame time, then draw the 3D pass, the scare overlay and the UI.
+/// Every native resource is released before the window closes.
+/// </summary>
+public sealed class WindowHost(DesktopOptions options, Runtime runtime, ScriptRunner? script, TextWriter stderr)
+{
+    /// <summary>Script screenshots are queued here and taken by the running window after its next UI pass.</summary>
+    public static readonly IScriptHost Capture = new PendingCapture();
+
+    public FrameStats Stats { get; } = new();
+
+    public int Run(string scene)
+    {
+        // raylib prints to stdout, where script output goes; our own log reports what matters.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, "Manor");
+        if (!Raylib.IsWindowReady())
+        {
+            stderr.WriteLine("Manor: could not open a window (is there a display? try --headless)");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        var assets = Path.Combine(AppContext.BaseDirectory, "Assets");
+        var log = runtime.Log;
+        RaylibAudioBackend? audio = null;
+        TextureLibrary? textures = null;
+        FontSet? fonts = null;
+        SceneRenderer? renderer = null;
+        try
+        {
+            textures = new TextureLibrary(log, assets);
+            fonts = new FontSet(assets, log);
+            renderer = new SceneRenderer(log, textures, Stats);
+            var drawer = new UiDrawer(fonts, textures);
+            var ui = runtime.GetSystem<UiSystem>();
+            ui.TextMeasurer = fonts.Measurer;
+            audio = RaylibAudioBackend.TryCreate(() => runtime.Time.UnscaledTime, log);
+            if (audio is not null) runtime.GetSystem<AudioSystem>().UseBackend(audio);
+            var gl = Rlgl.GetVersion();
+            log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL {gl}, lighting shader {(renderer.ShaderValid ? "on" : "off")}, audio {(audio is null ? "silent" : "on")}.");
+
+            if (!runtime.Scenes.LoadImmediately(scene)) return 2;
+            return Loop(renderer, drawer, ui);
+        }
+        finally
+        {
+            renderer?.Dispose();
+            fonts?.Dispose();
+            textures?.Dispose();
+            if (audio is not null)
+            {
+                runtime.GetSystem<AudioSystem>().UseBackend(new SilentAudioBackend(() => runtime.Time.UnscaledTime));
+                audio.Dispose();
+            }
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop(SceneRenderer renderer, UiDrawer drawer, UiSystem ui)
+    {
+        var input = runtime.GetSystem<InputSystem>();
+        var videos = runtime.GetSystem<VideoSystem>();
+        var world = runtime.GetSystem<RenderWorld>();
+        var devices = new RaylibInput();
+        var limits = new RunLimits(options, script);
+        var pending = (PendingCapture)Capture;
+        int appliedRate = int.MinValue;
+        int frames = 0;
+        int code = 0;
+        long previous = Stopwatch.GetTimestamp();
+
+        while (!Raylib.WindowShouldClose() && !Manor.Game.GameApplication.QuitRequested)
+        {
+            int rate = options.FrameRate ?? (runtime.Time.TargetFrameRate > 0 ? runtime.Time.TargetFrameRate : 60);
+            if (rate != appliedRate)
+            {
+                Raylib.SetTargetFPS(rate);
+                appliedRate = rate;
+            }
+            long workStart = Stopwatch.GetTimestamp();
+            Stats.BeginFrame();
+
+            input.Feed(devices.Read());
+            script?.BeforeFrame(runtime);
+            float dt = frames == 0 ? 1f / Math.Max(rate, 30) : Raylib.GetFrameTime();
+            runtime.Step(dt);
+            devices.ApplyCursor(input.CursorLocked);
+            long stepped = Stopwatch.GetTimestamp();
+
+            Raylib.BeginDrawing();
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            renderer.Draw(runtime, w, h);
+            var active = world.ActiveCamera;
+            foreach (var v in videos.Players)
+                if (ScareOverlay.ShouldDraw(v, active)) ScareOverlay.Draw(v, w, h, runtime.Time.FrameCount);
+            Rlgl.DrawRenderBatchActive();
+            long drawn3D = Stopwatch.GetTimestamp();
+            Stats.UiCommands = drawer.Draw(ui.BuildDrawList());
+            Rlgl.DrawRenderBatchActive();
+            long drawnUi = Stopwatch.GetTimestamp();
+
+            frames++;
+            bool last = limits.IsLastFrame(frames);
+            if (pending.Take() is string scripted) ScreenCapture.Save(scripted, runtime.Log);
+            if (limits.ScreenshotAfter(frames, last) is string shot && !ScreenCapture.Save(shot, runtime.Log))
+            {
+                stderr.WriteLine($"Manor: could not write the screenshot '{shot}'");
+                code = 1;
+            }
+            // Submission time; software GL does most of its work at the swap, which the frame time includes.
+            long workEnd = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+
+            long now = Stopwatch.GetTimestamp();
+            Stats.AddPhases(Stopwatch.GetElapsedTime(workStart, stepped).TotalMilliseconds, Stopwatch.GetElapsedTime(stepped, drawn3D).TotalMilliseconds,
+                Stopwatch.GetElapsedTime(drawn3D, drawnUi).TotalMilliseconds, Stopwatch.GetElapsedTime(workEnd, now).TotalMilliseconds);
+            Stats.EndFrame(Stopwatch.GetElapsedTime(previous, now).TotalMilliseconds, Stopwatch.GetElapsedTime(workStart, workEnd).TotalMilliseconds);
+            previous = now;
+            if (last) break;
+        }
+        runtime.Log.Info($"Window run: {Stats}.");
+        return code;
+    }
+
+    private sealed class PendingCapture : IScriptHost
+    {
+        private string? _path;
+
+        public bool RequestScreenshot(string path)
+        {
+            _path = path;
+            return true;
+        }
+
+        public string? Take()
+        {
+            var p = _path;
+            _path = null;
+            return p;
+        }
+    }
+}
