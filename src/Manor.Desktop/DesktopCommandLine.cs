@@ -17,7 +17,8 @@ public static class DesktopCommandLine
           --key KEY               connection key of the server
           --scene NAME            scene to start in (default: Menu, or the demo room)
           --size WIDTHxHEIGHT     window size (default 1280x720)
-          --fps N                 frame rate cap (0 = uncapped; default: the game's, else 60)
+          --fps N                 frame rate cap (default: the game's, else 60; 0 = uncapped,
+                                  and headless frames back to back instead of in real time)
           --help                  show this text
         """;
 

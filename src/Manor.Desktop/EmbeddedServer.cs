@@ -1,3 +1,4 @@
+using LiteNetLib;
 using Manor.Engine;
 using Manor.Game;
 using Manor.Server;
@@ -22,7 +23,13 @@ public sealed class EmbeddedServer : IDisposable
     public GameServer? Server => _handle?.Server;
 
     /// <summary>Hooks <see cref="NetworkManager.BeforeConnect"/>; <see cref="Dispose"/> unhooks and stops the server.</summary>
-    public void Install() => NetworkManager.BeforeConnect = BeforeConnect;
+    public void Install()
+    {
+        NetworkManager.BeforeConnect = BeforeConnect;
+        // The transport writes its diagnostics (a port already bound, for one) to the console unless told otherwise;
+        // its logger is process-wide and serves the client's connection as much as the server's.
+        NetDebug.Logger = new TransportLog(_log);
+    }
 
     /// <summary>Starts a server on the endpoint's port when the endpoint is local and none runs here yet.</summary>
     public ServerEndpoint BeforeConnect(ServerEndpoint endpoint)
@@ -41,8 +48,21 @@ public sealed class EmbeddedServer : IDisposable
     public void Dispose()
     {
         if (NetworkManager.BeforeConnect == BeforeConnect) NetworkManager.BeforeConnect = null;
+        if (NetDebug.Logger is TransportLog) NetDebug.Logger = null;
         _handle?.Dispose();
         _handle = null;
+    }
+
+    /// <summary>Transport lines as warnings at most: an expected failure (the port taken by another window) is no error of ours.</summary>
+    private sealed class TransportLog(DiagnosticLog log) : INetLogger
+    {
+        public void WriteNet(NetLogLevel level, string str, params object[] args)
+        {
+            if (level is not (NetLogLevel.Error or NetLogLevel.Warning)) return;
+            var text = args.Length == 0 ? str : string.Format(System.Globalization.CultureInfo.InvariantCulture, str, args);
+            int newline = text.IndexOf('\n');
+            log.Warning("Transport: " + (newline < 0 ? text : text[..newline].TrimEnd()));
+        }
     }
 
     /// <summary>The server's log lines go into the client's log, prefixed so they read apart.</summary>

@@ -8,7 +8,7 @@ namespace Manor.Desktop;
 /// <summary>
 /// The loop without a window: a fixed frame time from the target frame rate, silent audio, no input
 /// feed, and the UI draw list built every frame (laid out and painted, not shown) as the window would.
-/// An open-ended run is paced to real time and ends on Ctrl+C.
+/// Frames are paced to real time unless <c>--fps 0</c>; a run without an end stops on Ctrl+C.
 /// </summary>
 public sealed class HeadlessHost(DesktopOptions options, Runtime runtime, ScriptRunner? script)
 {
@@ -33,6 +33,9 @@ public sealed class HeadlessHost(DesktopOptions options, Runtime runtime, Script
             int frames = 0;
             long commands = 0;
             var clock = Stopwatch.StartNew();
+            // Paced to real time like a window, so that a script's waits give the network real seconds;
+            // --fps 0 runs the frames back to back (tests, quick checks without a server).
+            bool paced = options.FrameRate != 0;
             while (!stop && !Manor.Game.GameApplication.QuitRequested)
             {
                 int rate = options.FrameRate is int f && f > 0 ? f : runtime.Time.TargetFrameRate > 0 ? runtime.Time.TargetFrameRate : 60;
@@ -42,7 +45,7 @@ public sealed class HeadlessHost(DesktopOptions options, Runtime runtime, Script
                 commands += ui.BuildDrawList().Count;
                 frames++;
                 if (limits.IsLastFrame(frames)) break;
-                if (limits.OpenEnded)
+                if (paced)
                 {
                     var ahead = TimeSpan.FromSeconds(frames * (double)dt) - clock.Elapsed;
                     if (ahead > TimeSpan.Zero) Thread.Sleep(ahead);
