@@ -4,12 +4,15 @@ namespace Manor.Engine.Physics;
 
 /// <summary>
 /// Bounding-volume tree over the world AABBs of the colliders (by their index in the world's list).
-/// Built by median splits; when colliders only move it is refitted, and rebuilt once refits have
+/// Built by binned surface-area splits; when colliders only move it is refitted, and rebuilt once refits have
 /// loosened it too much.
 /// </summary>
 internal sealed class Bvh
 {
-    private const int LeafSize = 2;
+    private const int MaxLeafSize = 4;
+    private const int Bins = 16;
+    private const float TraversalCost = 1f;
+    private const int MaxSahDepth = 40;
 
     internal struct Node
     {
@@ -58,12 +61,18 @@ internal sealed class Bvh
             return;
         }
         _nodeCount = 1;
-        BuildNode(0, 0, n, colliders);
+        BuildNode(0, 0, n, colliders, 0);
         _builtArea = TotalArea();
         Looseness = 1f;
     }
 
-    private void BuildNode(int nodeIndex, int start, int count, List<Collider> colliders)
+    /// <summary>
+    /// Binned surface-area split: the plane (of <see cref="Bins"/> - 1 per axis) that minimises the expected
+    /// cost of a ray through the node; a node becomes a leaf when no split beats testing its items directly.
+    /// Past <see cref="MaxSahDepth"/>, or when the centroids cannot be told apart, it falls back to a median
+    /// split so the depth stays within the traversal stacks.
+    /// </summary>
+    private void BuildNode(int nodeIndex, int start, int count, List<Collider> colliders, int depth)
     {
         var box = colliders[_items[start]].WorldBounds;
         var cmin = _centroids[_items[start]];
@@ -77,22 +86,119 @@ internal sealed class Bvh
         ref var node = ref _nodes[nodeIndex];
         node.Box = box;
         var spread = cmax - cmin;
-        if (count <= LeafSize || spread.LengthSquared() < 1e-12f && count <= 8)
+        if (count <= 1 || spread.LengthSquared() < 1e-12f && count <= 8)
         {
-            node.Start = start;
-            node.Count = count;
+            MakeLeaf(ref node, start, count);
             return;
         }
-        int axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
-        int mid = start + count / 2;
-        Select(start, start + count - 1, mid, axis);
+
+        int mid = -1;
+        if (depth < MaxSahDepth) mid = SahSplit(start, count, colliders, in box, cmin, spread);
+        if (mid == -2)
+        {
+            MakeLeaf(ref node, start, count);
+            return;
+        }
+        if (mid <= start || mid >= start + count)
+        {
+            int axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
+            mid = start + count / 2;
+            Select(start, start + count - 1, mid, axis);
+        }
         int left = _nodeCount;
         _nodeCount += 2;
         node.Start = left;
         node.Count = 0;
-        BuildNode(left, start, mid - start, colliders);
-        BuildNode(left + 1, mid, start + count - mid, colliders);
+        BuildNode(left, start, mid - start, colliders, depth + 1);
+        BuildNode(left + 1, mid, start + count - mid, colliders, depth + 1);
     }
+
+    private static void MakeLeaf(ref Node node, int start, int count)
+    {
+        node.Start = start;
+        node.Count = count;
+    }
+
+    /// <summary>
+    /// Partitions the items of a node by the cheapest binned split and returns the first item of the right
+    /// half; -2 when keeping the node as a leaf is cheaper, -1 when no plane separates the items.
+    /// </summary>
+    private int SahSplit(int start, int count, List<Collider> colliders, in Aabb box, Vector3 cmin, Vector3 spread)
+    {
+        Span<int> binCount = stackalloc int[Bins];
+        Span<Aabb> binBox = stackalloc Aabb[Bins];
+        Span<float> rightArea = stackalloc float[Bins];
+        float parentArea = MathF.Max(box.HalfArea, 1e-12f);
+        float bestCost = float.PositiveInfinity;
+        int bestAxis = -1, bestBin = -1;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float lo = Component(cmin, axis), ext = Component(spread, axis);
+            if (!(ext > 1e-6f)) continue;
+            float scale = Bins / ext;
+            binCount.Clear();
+            for (int i = start; i < start + count; i++)
+            {
+                int item = _items[i];
+                int b = Math.Min(Bins - 1, (int)((Component(_centroids[item], axis) - lo) * scale));
+                ref var bb = ref binBox[b];
+                bb = binCount[b] == 0 ? colliders[item].WorldBounds : bb.Encapsulate(colliders[item].WorldBounds);
+                binCount[b]++;
+            }
+            // Right sweep: area of bins b..end; left sweep then prices each plane between b - 1 and b.
+            Aabb acc = default;
+            bool any = false;
+            for (int b = Bins - 1; b > 0; b--)
+            {
+                if (binCount[b] > 0)
+                {
+                    acc = any ? acc.Encapsulate(binBox[b]) : binBox[b];
+                    any = true;
+                }
+                rightArea[b] = any ? acc.HalfArea : 0f;
+            }
+            any = false;
+            int leftCount = 0;
+            for (int b = 1; b < Bins; b++)
+            {
+                if (binCount[b - 1] > 0)
+                {
+                    acc = any ? acc.Encapsulate(binBox[b - 1]) : binBox[b - 1];
+                    any = true;
+                }
+                leftCount += binCount[b - 1];
+                int rightCount = count - leftCount;
+                if (leftCount == 0 || rightCount == 0) continue;
+                float cost = acc.HalfArea * leftCount + rightArea[b] * rightCount;
+                if (cost < bestCost)
+                {
+                    bestCost = cost;
+                    bestAxis = axis;
+                    bestBin = b;
+                }
+            }
+        }
+        if (bestAxis < 0) return -1;
+        // Costs in units of one item test: a node visit is about as dear as one item.
+        float splitCost = TraversalCost + bestCost / parentArea;
+        if (count <= MaxLeafSize && count <= splitCost) return -2;
+
+        float lo2 = Component(cmin, bestAxis), scale2 = Bins / Component(spread, bestAxis);
+        int iLeft = start, iRight = start + count - 1;
+        while (iLeft <= iRight)
+        {
+            int b = Math.Min(Bins - 1, (int)((Component(_centroids[_items[iLeft]], bestAxis) - lo2) * scale2));
+            if (b < bestBin) iLeft++;
+            else
+            {
+                (_items[iLeft], _items[iRight]) = (_items[iRight], _items[iLeft]);
+                iRight--;
+            }
+        }
+        return iLeft;
+    }
+
+    private static float Component(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
     private float Key(int item, int axis)
     {
