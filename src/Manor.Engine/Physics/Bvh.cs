@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Manor.Engine.Physics;
 
@@ -13,14 +16,28 @@ internal sealed class Bvh
     private const int Bins = 16;
     private const float TraversalCost = 1f;
     private const int MaxSahDepth = 40;
+    private const int StackSize = 96;
 
+    /// <summary>Min and max with the two ints in the fourth lanes, so a ray test reads each corner as one vector.</summary>
+    [StructLayout(LayoutKind.Sequential)]
     internal struct Node
     {
-        public Aabb Box;
+        public Vector3 Min;
         /// <summary>Leaf: first item; inner node: index of the left child (the right one follows it).</summary>
         public int Start;
+        public Vector3 Max;
         /// <summary>Items of a leaf; 0 for an inner node.</summary>
         public int Count;
+
+        public Aabb Box
+        {
+            readonly get => new(Min, Max);
+            set
+            {
+                Min = value.Min;
+                Max = value.Max;
+            }
+        }
     }
 
     private Node[] _nodes = new Node[16];
@@ -84,7 +101,7 @@ internal sealed class Bvh
             cmax = Vector3.Max(cmax, _centroids[_items[i]]);
         }
         ref var node = ref _nodes[nodeIndex];
-        node.Box = box;
+        node.Box = Pad(box);
         var spread = cmax - cmin;
         if (count <= 1 || spread.LengthSquared() < 1e-12f && count <= 8)
         {
@@ -111,6 +128,13 @@ internal sealed class Bvh
         node.Count = 0;
         BuildNode(left, start, mid - start, colliders, depth + 1);
         BuildNode(left + 1, mid, start + count - mid, colliders, depth + 1);
+    }
+
+    /// <summary>Grows a node box by a hair (more far from the origin), so rays along an item face stay inside its slab.</summary>
+    private static Aabb Pad(in Aabb box)
+    {
+        var far = Vector3.Max(Vector3.Abs(box.Min), Vector3.Abs(box.Max));
+        return box.Expand(1e-4f + 1e-6f * MathF.Max(far.X, MathF.Max(far.Y, far.Z)));
     }
 
     private static void MakeLeaf(ref Node node, int start, int count)
@@ -241,7 +265,7 @@ internal sealed class Bvh
             {
                 var box = colliders[_items[node.Start]].WorldBounds;
                 for (int k = 1; k < node.Count; k++) box = box.Encapsulate(colliders[_items[node.Start + k]].WorldBounds);
-                node.Box = box;
+                node.Box = Pad(box);
             }
             else
             {
@@ -258,50 +282,96 @@ internal sealed class Bvh
         return sum;
     }
 
-    /// <summary>Calls the visitor for every item whose box the ray enters before the visitor's current best distance, nearer nodes first.</summary>
+    /// <summary>
+    /// Calls the visitor for every item in a leaf the ray enters no farther than the visitor's current best
+    /// distance. The nearer child is searched first so the best distance tightens early; a node waiting on
+    /// the stack keeps its entry distance and is dropped when the best has moved in front of it.
+    /// </summary>
     public void Raycast<TVisitor>(Vector3 origin, Vector3 dir, ref TVisitor visitor) where TVisitor : struct, IBvhRayVisitor
     {
         if (_nodeCount == 0) return;
-        var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
-        Span<int> stack = stackalloc int[64];
+        var o = Vector128.Create(origin.X, origin.Y, origin.Z, 0f);
+        // The fourth lane is 0 throughout, so it clamps the entry distance at 0; the exit there is the best so far.
+        var inv = Vector128.Create(1f / dir.X, 1f / dir.Y, 1f / dir.Z, 0f);
+        var nodes = _nodes;
+        var items = _items;
+        Span<int> stack = stackalloc int[StackSize];
+        Span<float> enter = stackalloc float[StackSize];
+        if (!Enter(ref nodes[0], o, inv, visitor.Best, out float t0)) return;
         int sp = 0;
-        stack[sp++] = 0;
+        stack[0] = 0;
+        enter[0] = t0;
+        sp = 1;
         while (sp > 0)
         {
-            ref var node = ref _nodes[stack[--sp]];
-            if (!Geometry.RayAabb(origin, inv, in node.Box, visitor.Best, out _)) continue;
-            if (node.Count > 0)
+            sp--;
+            if (enter[sp] > visitor.Best) continue;
+            int index = stack[sp];
+            while (true)
             {
-                for (int k = 0; k < node.Count; k++) visitor.Visit(_items[node.Start + k]);
-                continue;
-            }
-            int l = node.Start, r = node.Start + 1;
-            bool hl = Geometry.RayAabb(origin, inv, in _nodes[l].Box, visitor.Best, out float tl);
-            bool hr = Geometry.RayAabb(origin, inv, in _nodes[r].Box, visitor.Best, out float tr);
-            if (hl && hr)
-            {
-                // Push the farther child first so the nearer one is searched first and tightens the best distance.
-                if (tl <= tr)
+                ref var node = ref nodes[index];
+                if (node.Count > 0)
                 {
-                    stack[sp++] = r;
-                    stack[sp++] = l;
+                    int end = node.Start + node.Count;
+                    for (int k = node.Start; k < end; k++) visitor.Visit(items[k]);
+                    break;
                 }
-                else
+                int l = node.Start;
+                float best = visitor.Best;
+                bool hl = Enter(ref nodes[l], o, inv, best, out float tl);
+                bool hr = Enter(ref nodes[l + 1], o, inv, best, out float tr);
+                if (hl && hr)
                 {
-                    stack[sp++] = l;
-                    stack[sp++] = r;
+                    // Go on with the nearer child; the farther one waits with its entry distance.
+                    if (tl <= tr)
+                    {
+                        stack[sp] = l + 1;
+                        enter[sp] = tr;
+                        index = l;
+                    }
+                    else
+                    {
+                        stack[sp] = l;
+                        enter[sp] = tl;
+                        index = l + 1;
+                    }
+                    sp++;
                 }
+                else if (hl) index = l;
+                else if (hr) index = l + 1;
+                else break;
             }
-            else if (hl) stack[sp++] = l;
-            else if (hr) stack[sp++] = r;
         }
+    }
+
+    /// <summary>
+    /// Slab test of the ray against a node box, clipped to [0, <paramref name="maxT"/>]; <paramref name="tEnter"/>
+    /// is the entry distance (0 when the origin is inside). Node boxes are padded, so a ray running exactly
+    /// along a face of an item box is still inside the slab of its node.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Enter(ref Node node, Vector128<float> o, Vector128<float> inv, float maxT, out float tEnter)
+    {
+        ref float corner = ref Unsafe.As<Node, float>(ref node);
+        // Clear the int lanes first: as floats they would be denormals, which are slow to compute with.
+        var xyz = Vector128.Create(-1, -1, -1, 0).AsSingle();
+        var t1 = ((Vector128.LoadUnsafe(ref corner) & xyz) - o) * inv;
+        var t2 = ((Vector128.LoadUnsafe(ref corner, 4) & xyz) - o) * inv;
+        var lo = Vector128.MinNative(t1, t2);
+        var hi = Vector128.MaxNative(t1, t2).WithElement(3, maxT);
+        lo = Vector128.MaxNative(lo, Vector128.Shuffle(lo, Vector128.Create(2, 3, 0, 1)));
+        hi = Vector128.MinNative(hi, Vector128.Shuffle(hi, Vector128.Create(2, 3, 0, 1)));
+        lo = Vector128.MaxNative(lo, Vector128.Shuffle(lo, Vector128.Create(1, 0, 3, 2)));
+        hi = Vector128.MinNative(hi, Vector128.Shuffle(hi, Vector128.Create(1, 0, 3, 2)));
+        tEnter = lo.ToScalar();
+        return hi.ToScalar() >= tEnter;
     }
 
     /// <summary>Adds every item whose box overlaps <paramref name="box"/>.</summary>
     public void Query(in Aabb box, List<int> results)
     {
         if (_nodeCount == 0) return;
-        Span<int> stack = stackalloc int[64];
+        Span<int> stack = stackalloc int[StackSize];
         int sp = 0;
         stack[sp++] = 0;
         while (sp > 0)
