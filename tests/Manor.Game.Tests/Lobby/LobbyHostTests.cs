@@ -72,9 +72,9 @@ public sealed class LobbyHostTests
         using var client = EnterAs(isHost: true);
         var manager = client.Manager;
 
-        Assert.True(client.Ui.Click("MaxPlayersSelector"));     // "2" -> "3"
-        Assert.True(client.Ui.Click("DifficultySelector"));     // Easy -> Normal
-        Assert.True(client.Ui.Click("DifficultySelector"));     // -> Hard
+        // The widgets start at the room's settings (4 players, Normal).
+        client.Ui.FindWidget<HorizontalSelector>("MaxPlayersSelector")!.Index = 1;   // "3"
+        Assert.True(client.Ui.Click("DifficultySelector"));     // Normal -> Hard
         // Turned on without its handler: ChangeIsPrivate never ran, yet the switch's state is what goes out.
         manager.PrivacySwitch!.SetIsOnWithoutNotify(true);
         Assert.False(manager.isPrivate);
@@ -94,17 +94,51 @@ public sealed class LobbyHostTests
     {
         using var client = EnterAs(isHost: true);
         var manager = client.Manager;
-        Assert.Equal(2, manager.maxPlayersCount);
-        Assert.Equal(0, manager.difficulty);
 
         Assert.True(client.Ui.Click("PrivacySwitch"));
-        Assert.True(client.Ui.Click("MaxPlayersSelector"));
-        Assert.True(client.Ui.Click("MaxPlayersSelector"));
+        client.Ui.FindWidget<HorizontalSelector>("MaxPlayersSelector")!.Index = 0;
         client.Ui.FindWidget<HorizontalSelector>("DifficultySelector")!.Index = 3;
 
         Assert.True(manager.isPrivate);
-        Assert.Equal(4, manager.maxPlayersCount);
+        Assert.Equal(2, manager.maxPlayersCount);
         Assert.Equal(3, manager.difficulty);
+    }
+
+    public static TheoryData<byte, byte, bool, string, string, int> RoomSettings => new()
+    {
+        // difficulty, player limit, private -> difficulty shown, players shown, difficulty field
+        { (byte)SharedEnums.Difficulty.Easy, 2, false, "Easy", "2", 0 },
+        { (byte)SharedEnums.Difficulty.Hard, 3, true, "Hard", "3", 2 },
+        { (byte)SharedEnums.Difficulty.GhostMode, 4, true, "GhostMode", "4", 3 },
+        // A value the selector has no item for leaves it where it was.
+        { 7, 5, false, "Easy", "2", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RoomSettings))]
+    public void The_host_widgets_start_at_the_rooms_settings(byte difficulty, byte maxPlayers, bool isPrivate, string difficultyShown, string playersShown, int difficultyField)
+    {
+        using var client = new LobbyClient(credits: 3);
+        client.EnterLobbyAndWaitForRequest();
+        var data = new PacketsRPC.RPC_LobiDatas("ROOM42", 7, [7], ["Alice"], [0], difficulty, maxPlayers, isPrivate, "Cellar", true);
+        client.Receive(PacketTypes.Type.RPC_LobiDatas, data, () => client.Manager.LobiPlayers.Count == 1, "the room data");
+        client.Host.Step();
+        var manager = client.Manager;
+
+        Assert.Equal(difficultyShown, client.Ui.FindWidget<HorizontalSelector>("DifficultySelector")!.Title);
+        Assert.Equal(playersShown, client.Ui.FindWidget<HorizontalSelector>("MaxPlayersSelector")!.Title);
+        Assert.Equal(isPrivate, manager.PrivacySwitch!.IsOn);
+        Assert.Equal(difficultyField, manager.difficulty);
+        Assert.Equal(byte.Parse(playersShown, System.Globalization.CultureInfo.InvariantCulture), manager.maxPlayersCount);
+        Assert.Equal(isPrivate, manager.isPrivate);
+
+        // Pressing the settings button unchanged sends the room's settings back as they are.
+        Assert.True(client.Ui.Click(ChangeSettings));
+        Assert.True(client.Server.WaitFor(s => s.Records<PacketsCMD.CMD_ChangeLobiSettings>(PacketTypes.Type.CMD_ChangeLobiSettings).Count > 0));
+        var sent = Assert.Single(client.Server.Records<PacketsCMD.CMD_ChangeLobiSettings>(PacketTypes.Type.CMD_ChangeLobiSettings));
+        Assert.Equal((byte)difficultyField, sent.Difficulty);
+        Assert.Equal(manager.maxPlayersCount, sent.MaxPlayers);
+        Assert.Equal(isPrivate, sent.IsRoomPrivate);
     }
 
     [Fact]

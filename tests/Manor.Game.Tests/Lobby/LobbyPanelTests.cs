@@ -47,6 +47,11 @@ public sealed class LobbyPanelTests
         client.Receive(PacketTypes.Type.RPC_LobiDatas, LobbyClient.RoomData(7, true, (7, "Alice", 0)),
             () => client.Manager.LobiPlayers.Count == 1, "the room data");
         var manager = client.Manager;
+        // The room data put the host's choices and widgets at the room's settings (Normal, 4 players, public).
+        var choices = (manager.maxPlayersCount, manager.difficulty, manager.isPrivate);
+        var widgets = (manager.MaxPlayersSelector!.Index, manager.DifficultySelector!.Index, manager.PrivacySwitch!.IsOn);
+        Assert.Equal((4, 1, false), choices);
+        Assert.Equal((2, 1, false), widgets);
 
         client.Receive(PacketTypes.Type.RPC_ChangedLobiSettings, new PacketsRPC.RPC_ChangedLobiSettings(difficulty, limit, isPrivate),
             () => client.Host.LogContains(LobbyManager.ChangedSettingsLine), "the settings change");
@@ -56,7 +61,7 @@ public sealed class LobbyPanelTests
         Assert.Equal(privacyText, client.Text("IsPrivateText"));
         Assert.Equal(difficulty, StoredSettings.GetInt(LobbyManager.DifficultyKey));
         Assert.Equal("LOBBY NAME: Cellar", client.Text("RoomNameText"));
-        Assert.Equal((2, 0, false), (manager.maxPlayersCount, manager.difficulty, manager.isPrivate));
-        Assert.Equal((0, 0, false), (manager.MaxPlayersSelector!.Index, manager.DifficultySelector!.Index, manager.PrivacySwitch!.IsOn));
+        Assert.Equal(choices, (manager.maxPlayersCount, manager.difficulty, manager.isPrivate));
+        Assert.Equal(widgets, (manager.MaxPlayersSelector.Index, manager.DifficultySelector.Index, manager.PrivacySwitch.IsOn));
     }
 }

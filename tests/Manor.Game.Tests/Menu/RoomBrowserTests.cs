@@ -73,12 +73,13 @@ public sealed class RoomBrowserTests : IDisposable
         _menu.Click(MenuScene.MultiplayerButton);
         Assert.Equal(MenuScene.MultiplayerPanelIndex, _menu.Switcher.CurrentIndex);
         Assert.True(Loading.Panel!.ActiveSelf);
-        Assert.Equal(LoadingPanelManager.ConnectingText, Loading.text!.Text);
+        // Over loopback the connection can complete within the click's own frames; until it has, the panel says so.
+        if (NetworkManager.ServerPeer is null) Assert.Equal(LoadingPanelManager.ConnectingText, Loading.text!.Text);
         _menu.StepUntil(() => NetworkManager.ServerPeer is not null, "the connection");
         Assert.True(_server.WaitForCount(1));
         Assert.Equal(RecordingServer.ClientBytes(PT.CMD_InfoCode, new PacketsCMD.CMD_InfoCode((byte)InfoCodeTypes.Type.CMD_RequestLobbyList)), _server.Packets[0]);
 
-        _menu.StepUntil(() => Loading.text.Text == LoadingPanelManager.ReceivingRoomListText, "RECEIVING ROOM LIST");
+        _menu.StepUntil(() => Loading.text!.Text == LoadingPanelManager.ReceivingRoomListText, "RECEIVING ROOM LIST");
         _server.Send(PT.RPC_LobiList, ThreeRooms);
         _menu.StepUntil(() => List.lobiButtons.Count == 3, "three rows");
 

@@ -119,6 +119,7 @@ public class LobbyManager : Component
         SetText(RoomMapText, "MAP: MANOR");
         if (data.IsHost) ShowHostButtons();
         SetText(IsPrivateText, PrivacyText(data.IsRoomPrivate));
+        ShowRoomSettingsOnWidgets(data);
 
         var names = data.RoomPlayerNames ?? [];
         var ids = data.RoomPlayerIDs ?? [];
@@ -213,6 +214,28 @@ public class LobbyManager : Component
         avatar.Init(playerName ?? string.Empty, playerID, skin, place);
         if (!LobiPlayers.TryAdd(playerID, element)) Log.Info(DuplicateLine);
         place.IsActive = true;
+    }
+
+    /// <summary>
+    /// The host's selectors and switch start at the room's own settings, not at 2 players, Easy and public:
+    /// a host who only wants to make the room private must not also shrink it to two players.
+    /// Later settings packets leave the widgets alone (the host is the one changing them).
+    /// </summary>
+    private void ShowRoomSettingsOnWidgets(PacketsRPC.RPC_LobiDatas data)
+    {
+        if (DifficultySelector is { } difficultySelector && data.RoomDifficulty < difficultySelector.Items.Count)
+            difficultySelector.Index = data.RoomDifficulty;
+        if (MaxPlayersSelector is { } maxPlayersSelector)
+        {
+            string title = data.RoomMaxPlayersCount.ToString(CultureInfo.InvariantCulture);
+            int index = maxPlayersSelector.Items.FindIndex(item => item.Title == title);
+            if (index >= 0) maxPlayersSelector.Index = index;
+        }
+        if (PrivacySwitch is { } privacy)
+        {
+            privacy.IsOn = data.IsRoomPrivate;
+            ChangeIsPrivate();
+        }
     }
 
     private void ShowHostButtons()
