@@ -12,7 +12,9 @@ namespace Manor.Engine.Physics;
 /// </summary>
 internal sealed class Bvh
 {
-    private const int MaxLeafSize = 4;
+    // One item per leaf measured fastest: a node box test is cheaper than an oriented-box test, and the
+    // room-sized boxes (floor, walls) then sit in leaves of their own instead of dragging neighbours along.
+    private const int MaxLeafSize = 1;
     private const int Bins = 16;
     private const float TraversalCost = 1f;
     private const int MaxSahDepth = 40;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Manor.Engine.Physics;
 
@@ -35,24 +36,10 @@ internal static class Geometry
         var d = box.ToLocalDirection(dir);
         float tmin = float.NegativeInfinity, tmax = float.PositiveInfinity;
         int axis = -1;
-        for (int k = 0; k < 3; k++)
-        {
-            float ok = k == 0 ? o.X : k == 1 ? o.Y : o.Z;
-            float dk = k == 0 ? d.X : k == 1 ? d.Y : d.Z;
-            float h = box.HalfOf(k);
-            if (MathF.Abs(dk) < 1e-12f)
-            {
-                if (ok < -h || ok > h) { t = 0; normal = default; return false; }
-                continue;
-            }
-            float inv = 1f / dk;
-            float t1 = (-h - ok) * inv, t2 = (h - ok) * inv;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            if (t1 > tmin) { tmin = t1; axis = k; }
-            if (t2 < tmax) tmax = t2;
-            if (tmin > tmax) { t = 0; normal = default; return false; }
-        }
-        if (axis < 0 || tmin < 0f)
+        if (!Slab(o.X, d.X, box.Half.X, 0, ref tmin, ref tmax, ref axis)
+            || !Slab(o.Y, d.Y, box.Half.Y, 1, ref tmin, ref tmax, ref axis)
+            || !Slab(o.Z, d.Z, box.Half.Z, 2, ref tmin, ref tmax, ref axis)
+            || axis < 0 || tmin < 0f)
         {
             t = 0;
             normal = default;
@@ -62,6 +49,23 @@ internal static class Geometry
         normal = box.Axis(axis) * (dAxis > 0 ? -1f : 1f);
         t = tmin;
         return true;
+    }
+
+    /// <summary>Clips [tmin, tmax] by one slab of a box in its own frame; false once the interval is empty.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Slab(float ok, float dk, float h, int k, ref float tmin, ref float tmax, ref int axis)
+    {
+        if (MathF.Abs(dk) < 1e-12f) return !(ok < -h || ok > h);
+        float inv = 1f / dk;
+        float t1 = (-h - ok) * inv, t2 = (h - ok) * inv;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > tmin)
+        {
+            tmin = t1;
+            axis = k;
+        }
+        if (t2 < tmax) tmax = t2;
+        return !(tmin > tmax);
     }
 
     /// <summary>Ray (unit direction) against a capsule. A ray that starts inside does not hit it.</summary>

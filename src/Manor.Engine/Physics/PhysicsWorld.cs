@@ -310,8 +310,9 @@ public sealed class PhysicsWorld : EngineSystem
         public void Visit(int item)
         {
             var c = _colliders[item];
-            if (!Accepts(c, _mask, _triggers)) return;
+            // Shape first: most items are missed, and the filter reads the owner object.
             if (!c.RaycastShape(_origin, _dir, out float t, out var n) || t > Best) return;
+            if (!Accepts(c, _mask, _triggers)) return;
             // Equal distances go to the collider made first, so the answer does not depend on the tree.
             if (t == Best && Hit is not null && c.Order >= Hit.Order) return;
             Best = t;
