@@ -18,7 +18,9 @@ internal sealed class Bvh
     private const int Bins = 16;
     private const float TraversalCost = 1f;
     private const int MaxSahDepth = 40;
-    private const int StackSize = 96;
+    // A ray keeps at most one waiting node per level: 40 surface-area levels plus median levels (log2 of the
+    // items) stay under this for any world smaller than 2^24 colliders.
+    private const int StackSize = 64;
 
     /// <summary>Min and max with the two ints in the fourth lanes, so a ray test reads each corner as one vector.</summary>
     [StructLayout(LayoutKind.Sequential)]
