@@ -47,6 +47,7 @@ internal sealed class Bvh
     private Node[] _nodes = new Node[16];
     private int[] _items = new int[8];
     private Vector3[] _centroids = new Vector3[8];
+    private Aabb[] _fitted = new Aabb[8];
     private int _nodeCount;
     private int _itemCount;
     private float _builtArea;
@@ -68,11 +69,13 @@ internal sealed class Bvh
             int cap = Math.Max(n, _items.Length * 2);
             _items = new int[cap];
             _centroids = new Vector3[cap];
+            _fitted = new Aabb[cap];
         }
         if (_nodes.Length < 2 * n + 1) _nodes = new Node[Math.Max(2 * n + 1, _nodes.Length * 2)];
         for (int i = 0; i < n; i++)
         {
             _items[i] = i;
+            _fitted[i] = colliders[i].WorldBounds;
             _centroids[i] = colliders[i].WorldBounds.Center;
         }
         if (n == 0)
@@ -262,6 +265,7 @@ internal sealed class Bvh
     /// <summary>Recomputes node boxes after colliders moved; children always come after their parent.</summary>
     public void Refit(List<Collider> colliders)
     {
+        for (int i = 0; i < _itemCount; i++) _fitted[i] = colliders[i].WorldBounds;
         for (int i = _nodeCount - 1; i >= 0; i--)
         {
             ref var node = ref _nodes[i];
@@ -278,6 +282,13 @@ internal sealed class Bvh
         }
         Looseness = _builtArea > 1e-6f ? TotalArea() / _builtArea : 1f;
     }
+
+    /// <summary>
+    /// True when collider <paramref name="index"/> had exactly these bounds at the last build or refit.
+    /// Shapes are also refreshed outside the world (a collider's own Bounds or Raycast), so the world asks
+    /// the tree rather than trusting the bounds it saw last.
+    /// </summary>
+    public bool Fits(int index, in Aabb bounds) => index < _itemCount && _fitted[index] == bounds;
 
     private float TotalArea()
     {

@@ -124,9 +124,8 @@ public sealed class PhysicsWorld : EngineSystem
             for (int i = 0; i < _colliders.Count; i++)
             {
                 var c = _colliders[i];
-                var before = c.WorldBounds;
                 c.UpdateShape();
-                if (before != c.WorldBounds) _boundsChanged = true;
+                if (!_boundsChanged && !_bvh.Fits(i, in c.WorldBounds)) _boundsChanged = true;
             }
         }
         if (_setChanged || (_boundsChanged && _bvh.Looseness > 2f))
