@@ -12,7 +12,7 @@ public sealed class SceneTransitionTests : IDisposable
 
     public SceneTransitionTests()
     {
-        Net.Support.EngineWorkarounds.MakeUiSystems(_host.Runtime);
+        Support.EngineWorkarounds.MakeUiSystems(_host.Runtime);
         SceneManager.Register("TransitionStart", _ => Build());
         SceneManager.Register("TransitionA", _ => Build());
         SceneManager.Register("TransitionB", _ => Build());

@@ -2,6 +2,7 @@ using LiteNetLib;
 using Manor.Engine;
 using Manor.Engine.UI;
 using Manor.Game.Tests.Menu.Support;
+using Manor.Game.Tests.Support;
 using Manor.Protocol;
 using PT = Manor.Protocol.PacketTypes.Type;
 
@@ -77,7 +78,7 @@ public sealed class RoomBrowserTests : IDisposable
         if (NetworkManager.ServerPeer is null) Assert.Equal(LoadingPanelManager.ConnectingText, Loading.text!.Text);
         _menu.StepUntil(() => NetworkManager.ServerPeer is not null, "the connection");
         Assert.True(_server.WaitForCount(1));
-        Assert.Equal(RecordingServer.ClientBytes(PT.CMD_InfoCode, new PacketsCMD.CMD_InfoCode((byte)InfoCodeTypes.Type.CMD_RequestLobbyList)), _server.Packets[0]);
+        Assert.Equal(RecordingServer.ClientBytes(PT.CMD_InfoCode, new PacketsCMD.CMD_InfoCode((byte)InfoCodeTypes.Type.CMD_RequestLobbyList)), _server.Payloads[0]);
 
         _menu.StepUntil(() => Loading.text!.Text == LoadingPanelManager.ReceivingRoomListText, "RECEIVING ROOM LIST");
         _server.Send(PT.RPC_LobiList, ThreeRooms);
@@ -152,7 +153,7 @@ public sealed class RoomBrowserTests : IDisposable
         _menu.Click("Room Attic");
 
         Assert.True(_server.WaitForCount(before + 1));
-        Assert.Equal(RecordingServer.ClientBytes(PT.CMD_JoinLobi, new PacketsCMD.CMD_JoinLobi("r2", Name, Skin)), _server.Packets[before]);
+        Assert.Equal(RecordingServer.ClientBytes(PT.CMD_JoinLobi, new PacketsCMD.CMD_JoinLobi("r2", Name, Skin)), _server.Payloads[before]);
         Assert.False(_menu.IsOpen(MenuScene.NoCreditsWindow));
         // Joining spends nothing here: the lobby room takes the credit.
         Assert.Equal(3, _menu.Settings.GetInt("Credits"));
@@ -181,7 +182,7 @@ public sealed class RoomBrowserTests : IDisposable
 
         Assert.True(_server.WaitForCount(before + 2));
         _menu.StepFor(150);
-        var sent = _server.Packets.Skip(before).ToList();
+        var sent = _server.Payloads.Skip(before).ToList();
         Assert.Equal(2, sent.Count);
         // Reliable unordered: compare as a set of the two requests, typed id exactly as typed.
         Assert.Contains(RecordingServer.ClientBytes(PT.CMD_JoinLobi, new PacketsCMD.CMD_JoinLobi(" r1 x", Name, Skin)), sent);
@@ -225,7 +226,7 @@ public sealed class RoomBrowserTests : IDisposable
 
         Assert.True(_server.WaitForCount(before + 1));
         var expected = new PacketsCMD.CMD_CreateLobi("Ann's <b>crypt</b>", difficulty, limit, isPrivate, Name, Skin);
-        Assert.Equal(RecordingServer.ClientBytes(PT.CMD_CreateLobi, expected), _server.Packets[before]);
+        Assert.Equal(RecordingServer.ClientBytes(PT.CMD_CreateLobi, expected), _server.Payloads[before]);
         Assert.Equal(difficultyClicks > 0, _menu.Host.LogContains(CreateLobiPanel.DifficultyLogLine));
         Assert.False(_menu.IsOpen(MenuScene.CreateRoomWindow));
     }

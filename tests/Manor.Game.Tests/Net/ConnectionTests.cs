@@ -1,6 +1,7 @@
 using LiteNetLib;
 using Manor.Engine;
 using Manor.Game.Tests.Net.Support;
+using Manor.Game.Tests.Support;
 using Manor.Protocol;
 using PT = Manor.Protocol.PacketTypes.Type;
 
@@ -11,7 +12,7 @@ public sealed class ConnectionTests
     [Fact]
     public void First_packet_of_every_new_connection_is_the_room_list_request()
     {
-        using var server = new TestServer();
+        using var server = new RecordingServer();
         using var client = new ClientFixture();
 
         NetworkSettings.ApplyOverrides("127.0.0.1", server.Port, null);
@@ -41,7 +42,7 @@ public sealed class ConnectionTests
     [Fact]
     public void Sending_without_a_connection_sends_nothing_and_reports_nothing()
     {
-        using var server = new TestServer();
+        using var server = new RecordingServer();
         using var client = new ClientFixture();
 
         PacketSender.SendPacket(PT.CMD_KillPlayer, DeliveryMethod.ReliableUnordered, new PacketsCMD.CMD_KillPlayer(1));
@@ -64,7 +65,7 @@ public sealed class ConnectionTests
     [MemberData(nameof(DeliveryModes))]
     public void A_sent_packet_is_the_type_byte_and_the_record_twice_with_the_callers_delivery_mode(DeliveryMethod mode)
     {
-        using var server = new TestServer();
+        using var server = new RecordingServer();
         using var client = new ClientFixture();
         client.Connect(server);
 
@@ -85,7 +86,7 @@ public sealed class ConnectionTests
     [Fact]
     public void Wrong_key_is_refused_and_the_key_never_reaches_the_log()
     {
-        using var server = new TestServer(key: "right-key");
+        using var server = new RecordingServer(key: "right-key");
         using var client = new ClientFixture();
 
         NetworkSettings.ApplyOverrides("127.0.0.1", server.Port, "wrong-key-7f3a");
@@ -100,7 +101,7 @@ public sealed class ConnectionTests
     [Fact]
     public void BeforeConnect_sees_the_resolved_endpoint_and_may_redirect_it()
     {
-        using var server = new TestServer();
+        using var server = new RecordingServer();
         using var client = new ClientFixture();
         ServerEndpoint? seen = null;
         NetworkManager.BeforeConnect = endpoint =>
@@ -120,7 +121,7 @@ public sealed class ConnectionTests
     [Fact]
     public void A_throwing_BeforeConnect_is_logged_and_the_resolved_endpoint_is_used()
     {
-        using var server = new TestServer();
+        using var server = new RecordingServer();
         using var client = new ClientFixture();
         NetworkSettings.ApplyOverrides("127.0.0.1", server.Port, null);
         NetworkManager.BeforeConnect = _ => throw new InvalidOperationException("embedded server failed");
@@ -134,7 +135,7 @@ public sealed class ConnectionTests
     [Fact]
     public void Per_frame_poll_runs_the_handlers_on_the_main_thread_inside_a_step()
     {
-        using var server = new TestServer();
+        using var server = new RecordingServer();
         using var client = new ClientFixture();
         client.Connect(server);
         int mainThread = Environment.CurrentManagedThreadId;

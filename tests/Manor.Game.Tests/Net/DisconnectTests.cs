@@ -1,6 +1,7 @@
 using LiteNetLib;
 using Manor.Engine;
 using Manor.Game.Tests.Net.Support;
+using Manor.Game.Tests.Support;
 
 namespace Manor.Game.Tests.Net;
 
@@ -9,7 +10,7 @@ public sealed class DisconnectTests
     [Fact]
     public void A_disconnect_asked_for_locally_shows_nothing_and_changes_no_panel()
     {
-        using var server = new TestServer();
+        using var server = new RecordingServer();
         using var client = new ClientFixture();
         client.Connect(server);
         string label = client.LoadingLabel.Text;
@@ -33,7 +34,7 @@ public sealed class DisconnectTests
     [InlineData(1, false)]
     public void Losing_the_server_opens_the_window_in_online_play_only(int? isSinglePlayer, bool opens)
     {
-        using var server = new TestServer();
+        using var server = new RecordingServer();
         using var client = new ClientFixture();
         if (isSinglePlayer is int flag) StoredSettings.SetInt(FirstRunDefaults.IsSinglePlayerKey, flag);
         client.Connect(server);
@@ -86,7 +87,7 @@ public sealed class DisconnectTests
     public void A_failed_connection_attempt_returns_the_menu_to_its_first_panel_and_closes_the_loading_panel()
     {
         using var client = new ClientFixture();
-        using var probe = new TestServer();
+        using var probe = new RecordingServer();
         int deadPort = probe.Port;
         probe.Dispose();
 

@@ -1,5 +1,6 @@
 using LiteNetLib;
 using Manor.Game.Tests.Net.Support;
+using Manor.Game.Tests.Support;
 using Manor.Protocol;
 using PT = Manor.Protocol.PacketTypes.Type;
 
@@ -36,7 +37,7 @@ public sealed class DispatchTests
     [MemberData(nameof(Routes))]
     public void Each_record_type_reaches_its_own_hub_decoded(PT type, string hub, IPacketRecord sample)
     {
-        using var server = new TestServer();
+        using var server = new RecordingServer();
         using var client = new ClientFixture();
         client.Connect(server);
         var recorder = new HubRecorder();
@@ -60,7 +61,7 @@ public sealed class DispatchTests
     [Fact]
     public void Client_to_server_types_and_values_above_37_are_ignored_and_the_connection_stays()
     {
-        using var server = new TestServer();
+        using var server = new RecordingServer();
         using var client = new ClientFixture();
         client.Connect(server);
         var recorder = new HubRecorder();
@@ -87,7 +88,7 @@ public sealed class DispatchTests
     [Fact]
     public void A_record_with_an_empty_hub_is_dropped_without_being_decoded()
     {
-        using var server = new TestServer();
+        using var server = new RecordingServer();
         using var client = new ClientFixture();
         client.Connect(server);
         int chats = 0;
@@ -116,7 +117,7 @@ public sealed class DispatchTests
     [MemberData(nameof(MalformedPackets))]
     public void A_record_that_fails_to_decode_is_dropped_with_a_line_naming_its_type_and_the_connection_stays(string typeName, byte[] packet)
     {
-        using var server = new TestServer();
+        using var server = new RecordingServer();
         using var client = new ClientFixture();
         client.Connect(server);
         var recorder = new HubRecorder();
@@ -136,7 +137,7 @@ public sealed class DispatchTests
     [Fact]
     public void Bytes_after_the_first_record_are_ignored()
     {
-        using var server = new TestServer();
+        using var server = new RecordingServer();
         using var client = new ClientFixture();
         client.Connect(server);
         var killed = new List<ushort>();
@@ -153,7 +154,7 @@ public sealed class DispatchTests
     [Fact]
     public void A_throwing_subscriber_loses_no_other_event_of_the_same_poll()
     {
-        using var server = new TestServer();
+        using var server = new RecordingServer();
         using var client = new ClientFixture();
         client.Connect(server);
         var seen = new List<string>();

@@ -1,6 +1,7 @@
 using Manor.Engine;
 using Manor.Engine.Animation;
 using Manor.Game.Tests.Net.Support;
+using Manor.Game.Tests.Support;
 using Code = Manor.Protocol.InfoCodeTypes.Type;
 
 namespace Manor.Game.Tests.Net;
@@ -17,7 +18,7 @@ public sealed class InfoCodeTests
     [MemberData(nameof(SceneCodes))]
     public void Scene_codes_load_their_scene_through_the_transition_and_the_client_survives(Code code, string scene)
     {
-        using var server = new TestServer();
+        using var server = new RecordingServer();
         using var client = new ClientFixture();
         client.RegisterMarkerScene("Lobby");
         client.RegisterMarkerScene("Game");

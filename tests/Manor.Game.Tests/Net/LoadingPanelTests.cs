@@ -1,6 +1,6 @@
 using Manor.Engine;
 using Manor.Engine.UI;
-using Manor.Game.Tests.Net.Support;
+using Manor.Game.Tests.Support;
 using Manor.Testing;
 using Kind = Manor.Game.LoadingPanelManager.LoadingPanelTextType;
 

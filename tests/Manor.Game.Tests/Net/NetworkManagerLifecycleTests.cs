@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Manor.Engine;
 using Manor.Game.Tests.Net.Support;
+using Manor.Game.Tests.Support;
 using Manor.Testing;
 
 namespace Manor.Game.Tests.Net;
@@ -92,7 +93,7 @@ public sealed partial class NetworkManagerLifecycleTests
     [Fact]
     public void A_duplicate_disconnects_the_shared_peer_and_the_survivor_hears_it_as_a_local_disconnect()
     {
-        using var server = new TestServer();
+        using var server = new RecordingServer();
         using var client = new ClientFixture();
         client.Connect(server);
 
@@ -108,7 +109,7 @@ public sealed partial class NetworkManagerLifecycleTests
     [Fact]
     public void Destroying_the_client_disconnects_it_and_stops_the_transport()
     {
-        using var server = new TestServer();
+        using var server = new RecordingServer();
         using var client = new ClientFixture();
         client.Connect(server);
         var transport = client.Manager.client!;

@@ -2,7 +2,7 @@ using Manor.Engine;
 using Manor.Engine.Input;
 using Manor.Engine.UI;
 
-namespace Manor.Game.Tests.Net.Support;
+namespace Manor.Game.Tests.Support;
 
 internal static class EngineWorkarounds
 {

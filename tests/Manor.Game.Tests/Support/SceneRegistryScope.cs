@@ -1,7 +1,7 @@
 using System.Reflection;
 using Manor.Engine;
 
-namespace Manor.Game.Tests.Lobby.Support;
+namespace Manor.Game.Tests.Support;
 
 /// <summary>
 /// Registers scene builders for one test and puts back, on dispose, whatever was registered under those

@@ -1,38 +1,29 @@
-using System.Diagnostics;
 using Manor.Engine;
-using Manor.Engine.Input;
 using Manor.Engine.UI;
 using Manor.Protocol;
-using Manor.Testing;
+using Manor.Game.Tests.Support;
 
 namespace Manor.Game.Tests.Lobby.Support;
 
 /// <summary>
 /// One game client on a fake clock, connected over loopback to a <see cref="RecordingServer"/>, with the real
 /// "Lobby" scene and small stand-ins for "Menu" (which holds the surviving network client) and "Game".
-/// Resets the game's statics before and after.
 /// </summary>
-internal sealed class LobbyClient : IDisposable
+internal sealed class LobbyClient : GameFixture
 {
     public const string MenuMarker = "MenuMarker";
     public const string GameMarker = "GameMarker";
 
-    private readonly SceneRegistryScope _scenes = new();
-    private bool _disposed;
-
     public LobbyClient(int credits = 3)
+        : base(seed: 1, stepTimeoutMs: 3000)
     {
-        ResetStatics();
-        Server = new RecordingServer();
-        Host = new TestHost() { FrameSleep = TimeSpan.FromMilliseconds(1) };
         try
         {
-            // Made first, as the desktop host does: the UI system would otherwise make the input system mid-frame.
-            Runtime.GetSystem<InputSystem>();
-            Runtime.GetSystem<UiSystem>();
-            _scenes.Register("Menu", _ => Marker(MenuMarker));
-            _scenes.Register("Game", _ => Marker(GameMarker));
-            _scenes.Register(LobbyScene.Name, LobbyScene.Build);
+            Server = new RecordingServer();
+            EngineWorkarounds.MakeUiSystems(Runtime);
+            Scenes.Register("Menu", _ => Marker(MenuMarker));
+            Scenes.Register("Game", _ => Marker(GameMarker));
+            Scenes.Register(LobbyScene.Name, LobbyScene.Build);
             Runtime.Scenes.LoadImmediately("Menu");
             var netObject = new SceneObject("NetworkManager");
             Network = netObject.AddComponent<CustomNetworkManager>();
@@ -51,10 +42,6 @@ internal sealed class LobbyClient : IDisposable
     }
 
     public RecordingServer Server { get; }
-
-    public TestHost Host { get; }
-
-    public Runtime Runtime => Host.Runtime;
 
     public CustomNetworkManager Network { get; }
 
@@ -102,24 +89,6 @@ internal sealed class LobbyClient : IDisposable
         => new("ROOM42", localId, players.Select(p => p.Id).ToArray(), players.Select(p => p.Name).ToArray(),
             players.Select(p => p.Skin).ToArray(), (byte)SharedEnums.Difficulty.Normal, 4, false, "Cellar", isHost);
 
-    public void StepUntil(Func<bool> condition, string what, int timeoutMs = 3000)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.ElapsedMilliseconds > timeoutMs)
-                throw new TimeoutException($"Timed out waiting for {what}. Log:\n  " + string.Join("\n  ", Host.LogLines.TakeLast(12)));
-            Host.Step();
-        }
-    }
-
-    /// <summary>Steps for a stretch of real time, for checks that nothing arrives.</summary>
-    public void StepFor(int milliseconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.ElapsedMilliseconds < milliseconds) Host.Step();
-    }
-
     public bool IsVisible(string widget) => Ui.VisibleWidgets().Any(w => w.Name == widget);
 
     public string Text(string label) => Ui.FindWidget<Label>(label)?.Text ?? throw new InvalidOperationException($"No label '{label}'.");
@@ -130,31 +99,5 @@ internal sealed class LobbyClient : IDisposable
         new SceneObject("SceneTransition").AddComponent<SceneChangeAnimationController>();
     }
 
-    public void Dispose()
-    {
-        if (_disposed) return;
-        _disposed = true;
-        try
-        {
-            foreach (var obj in Runtime.Objects.Where(o => o.Transform.Parent is null).ToList()) SceneObject.Destroy(obj);
-            Host.Step();
-        }
-        finally
-        {
-            Host.Dispose();
-            Server.Dispose();
-            _scenes.Dispose();
-            ResetStatics();
-        }
-    }
-
-    private static void ResetStatics()
-    {
-        PacketEvents.ClearAll();
-        InfoCodeEvents.ClearAll();
-        NetworkSettings.ClearOverrides();
-        NetworkManager.ServerPeer = null;
-        NetworkManager.LocalPlayerID = 0;
-        LobbyManager.instance = null;
-    }
+    protected override void DisposeMore() => Server?.Dispose();
 }

@@ -1,43 +1,28 @@
-using System.Diagnostics;
-using System.Reflection;
 using Manor.Engine;
 using Manor.Engine.Input;
 using Manor.Engine.UI;
-using Manor.Testing;
+using Manor.Game.Tests.Support;
 
 namespace Manor.Game.Tests.Menu.Support;
 
 /// <summary>
 /// The real "Menu" scene on a fake clock, pressed through the UI by widget name. "Lobby" and "Game" are
 /// swapped for marker scenes (the real builders come back on dispose) so the menu is tested on its own.
-/// Resets the game's statics before and after.
 /// </summary>
-internal sealed class MenuFixture : IDisposable
+internal sealed class MenuFixture : GameFixture
 {
     private static readonly string[] SwappedScenes = ["Lobby", "Game"];
-    private readonly Dictionary<string, Action<Runtime>?> _saved = new(StringComparer.Ordinal);
-    private bool _disposed;
 
     /// <param name="settings">Stored settings to write before the scene is built (a device with history).</param>
     public MenuFixture(Action<SettingsStore>? settings = null)
+        : base(seed: 7, stepTimeoutMs: 4000)
     {
-        ResetStatics();
-        Host = new TestHost(seed: 7) { FrameSleep = TimeSpan.FromMilliseconds(1) };
-        foreach (var name in SwappedScenes)
-        {
-            _saved[name] = Registered(name);
-            SceneManager.Register(name, _ => new SceneObject(name + "Marker"));
-        }
-        _saved[MenuScene.Name] = Registered(MenuScene.Name);
-        MenuScene.Register();
+        foreach (var name in SwappedScenes) Scenes.Register(name, _ => new SceneObject(name + "Marker"));
+        Scenes.Register(MenuScene.Name, MenuScene.Build);
         settings?.Invoke(Runtime.Settings);
         Runtime.Scenes.LoadImmediately(MenuScene.Name);
         Host.Step();
     }
-
-    public TestHost Host { get; }
-
-    public Runtime Runtime => Host.Runtime;
 
     public UiSystem Ui => Runtime.GetSystem<UiSystem>();
 
@@ -81,71 +66,5 @@ internal sealed class MenuFixture : IDisposable
         NetworkSettings.ApplyOverrides("127.0.0.1", port, null);
         Click(MenuScene.MultiplayerButton);
         StepUntil(() => NetworkManager.ServerPeer is not null, "the connection");
-    }
-
-    /// <summary>Steps frames (1 ms of real time each) until the condition holds; fails after a few seconds of real time.</summary>
-    public void StepUntil(Func<bool> condition, string what, int timeoutMs = 4000)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.ElapsedMilliseconds > timeoutMs)
-                throw new TimeoutException($"Timed out waiting for {what}. Log:\n  " + string.Join("\n  ", Host.LogLines.TakeLast(12)));
-            Host.Step();
-        }
-    }
-
-    /// <summary>Steps frames for a stretch of real time, for "nothing more arrives" checks.</summary>
-    public void StepFor(int milliseconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.ElapsedMilliseconds < milliseconds) Host.Step();
-    }
-
-    public void Dispose()
-    {
-        if (_disposed) return;
-        _disposed = true;
-        try
-        {
-            foreach (var obj in Runtime.Objects.Where(o => o.Transform.Parent is null).ToList()) SceneObject.Destroy(obj);
-            Host.Step();
-        }
-        finally
-        {
-            Host.Dispose();
-            foreach (var (name, builder) in _saved)
-            {
-                if (builder is not null) SceneManager.Register(name, builder);
-                else Unregister(name);
-            }
-            ResetStatics();
-        }
-    }
-
-    private static void ResetStatics()
-    {
-        PacketEvents.ClearAll();
-        InfoCodeEvents.ClearAll();
-        NetworkSettings.ClearOverrides();
-        NetworkManager.ServerPeer = null;
-        NetworkManager.LocalPlayerID = 0;
-        GameApplication.ResetQuit();
-    }
-
-    // Scene builders live in one static registry of the engine; put back what the test replaced.
-    private static Dictionary<string, Action<Runtime>> Registry()
-        => (Dictionary<string, Action<Runtime>>)typeof(SceneManager).GetField("Registry", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!;
-
-    private static Action<Runtime>? Registered(string name)
-    {
-        var registry = Registry();
-        lock (registry) return registry.GetValueOrDefault(name);
-    }
-
-    private static void Unregister(string name)
-    {
-        var registry = Registry();
-        lock (registry) registry.Remove(name);
     }
 }

@@ -1,39 +1,29 @@
-using System.Diagnostics;
-using System.Reflection;
 using Manor.Engine;
 using Manor.Engine.Animation;
 using Manor.Engine.UI;
-using Manor.Testing;
+using Manor.Game.Tests.Support;
 
 namespace Manor.Game.Tests.Net.Support;
 
 /// <summary>
 /// One game client on a fake clock with the menu's network pieces: a <see cref="CustomNetworkManager"/>
 /// (with its disconnected window), the loading panel, the menu's panel switcher and a scene transition.
-/// Resets the game's statics before and after, and restores scene builders a test replaced.
+/// Scene builders a test replaced come back on dispose.
 /// </summary>
-internal sealed class ClientFixture : IDisposable
+internal sealed class ClientFixture : GameFixture
 {
     public const string StartScene = "NetTestMenu";
 
     public const int MultiplayerPage = 1;
 
-    private readonly Dictionary<string, Action<Runtime>?> _savedScenes = new(StringComparer.Ordinal);
-    private bool _disposed;
-
     public ClientFixture(int seed = 1)
+        : base(seed, stepTimeoutMs: 2000)
     {
-        ResetStatics();
-        Host = new TestHost(seed) { FrameSleep = TimeSpan.FromMilliseconds(1) };
         EngineWorkarounds.MakeUiSystems(Host.Runtime);
         RegisterScene(StartScene, BuildMenu);
         Host.Runtime.Scenes.LoadImmediately(StartScene);
         Host.Step();
     }
-
-    public TestHost Host { get; }
-
-    public Runtime Runtime => Host.Runtime;
 
     public CustomNetworkManager Manager { get; private set; } = null!;
 
@@ -52,7 +42,7 @@ internal sealed class ClientFixture : IDisposable
     public List<string> LoadedScenes { get; } = [];
 
     /// <summary>Points the client at <paramref name="server"/> through the command-line overrides and connects.</summary>
-    public void Connect(TestServer server, string? key = null)
+    public void Connect(RecordingServer server, string? key = null)
     {
         NetworkSettings.ApplyOverrides("127.0.0.1", server.Port, key);
         Manager.StartClient();
@@ -61,31 +51,9 @@ internal sealed class ClientFixture : IDisposable
 
     public void Step() => Host.Step();
 
-    /// <summary>Steps frames (1 ms of real time each) until the condition holds; fails after 2 s of real time.</summary>
-    public void StepUntil(Func<bool> condition, string what, int timeoutMs = 2000)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.ElapsedMilliseconds > timeoutMs)
-                throw new TimeoutException($"Timed out waiting for {what}. Log:\n  " + string.Join("\n  ", Host.LogLines.TakeLast(12)));
-            Host.Step();
-        }
-    }
-
-    /// <summary>Steps frames for a stretch of real time, for "nothing happens" checks.</summary>
-    public void StepFor(int milliseconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.ElapsedMilliseconds < milliseconds) Host.Step();
-    }
-
     /// <summary>Registers a scene for this test; the builder it replaces comes back on dispose.</summary>
     public void RegisterScene(string name, Action<Runtime> builder)
-    {
-        if (!_savedScenes.ContainsKey(name)) _savedScenes[name] = RegisteredBuilder(name);
-        SceneManager.Register(name, builder);
-    }
+        => Scenes.Register(name, builder);
 
     /// <summary>A tiny scene holding a marker object and its own transition.</summary>
     public void RegisterMarkerScene(string name) => RegisterScene(name, _ =>
@@ -145,54 +113,5 @@ internal sealed class ClientFixture : IDisposable
         {
             if (name != StartScene) LoadedScenes.Add(name);
         };
-    }
-
-    public void Dispose()
-    {
-        if (_disposed) return;
-        _disposed = true;
-        try
-        {
-            // As on quit: OnDestroy disconnects and stops the transport.
-            foreach (var obj in Runtime.Objects.Where(o => o.Transform.Parent is null).ToList()) SceneObject.Destroy(obj);
-            Host.Step();
-        }
-        finally
-        {
-            Host.Dispose();
-            foreach (var (name, builder) in _savedScenes)
-            {
-                if (builder is not null) SceneManager.Register(name, builder);
-                else UnregisterScene(name);
-            }
-            ResetStatics();
-        }
-    }
-
-    private static void ResetStatics()
-    {
-        PacketEvents.ClearAll();
-        InfoCodeEvents.ClearAll();
-        NetworkSettings.ClearOverrides();
-        NetworkManager.ServerPeer = null;
-        NetworkManager.LocalPlayerID = 0;
-        NetworkManager.BeforeConnect = null;
-    }
-
-    // The engine keeps scene builders in one static registry; tests that swap "Lobby" or "Game" for tiny
-    // scenes put the real builders back so later test classes see them.
-    private static Dictionary<string, Action<Runtime>> Registry()
-        => (Dictionary<string, Action<Runtime>>)typeof(SceneManager).GetField("Registry", BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!;
-
-    private static Action<Runtime>? RegisteredBuilder(string name)
-    {
-        var registry = Registry();
-        lock (registry) return registry.GetValueOrDefault(name);
-    }
-
-    private static void UnregisterScene(string name)
-    {
-        var registry = Registry();
-        lock (registry) registry.Remove(name);
     }
 }
