@@ -92,8 +92,8 @@ public static class MenuScene
 
         var background = MenuStyle.Background(root);
         // The hall shows through the top; the bottom falls to the page colour.
-        background.Color = MenuStyle.BackgroundTop.WithAlpha(120);
-        background.GradientBottom = MenuStyle.BackgroundBottom.WithAlpha(235);
+        background.Color = MenuStyle.BackgroundTop.WithAlpha(60);
+        background.GradientBottom = MenuStyle.BackgroundBottom.WithAlpha(215);
         var vignette = MenuStyle.Background(root, "Vignette");
         vignette.Color = Color32.Clear;
         vignette.GradientBottom = new Color32(0, 0, 0, 120);
