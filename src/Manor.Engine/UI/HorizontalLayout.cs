@@ -74,18 +74,5 @@ public sealed class HorizontalLayout : Component
     private readonly List<UiRect> _children = new();
 
     /// <summary>The children laid out, into a reused list (callers finish with it before calling again).</summary>
-    private List<UiRect> LaidOut()
-    {
-        _children.Clear();
-        var children = Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var o = children[i].Owner;
-            if (o.IsDestroyed || !o.ActiveSelf) continue;
-            var r = o.GetComponent<UiRect>();
-            if (r is null || r.IgnoreLayout) continue;
-            _children.Add(r);
-        }
-        return _children;
-    }
+    private List<UiRect> LaidOut() => UiRect.CollectLaidOutChildren(Transform, _children);
 }

@@ -116,4 +116,23 @@ public sealed class UiRect : Component
     }
 
     public bool ContainsScreenPoint(Vector2 screen) => ScreenRect.Contains(screen) && ScreenClip.Contains(screen);
+
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with the rects a layout group places: its live, active
+    /// children that have a <see cref="UiRect"/> not set to <see cref="IgnoreLayout"/>, in child order.
+    /// </summary>
+    internal static List<UiRect> CollectLaidOutChildren(Transform parent, List<UiRect> into)
+    {
+        into.Clear();
+        var children = parent.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var o = children[i].Owner;
+            if (o.IsDestroyed || !o.ActiveSelf) continue;
+            var r = o.GetComponent<UiRect>();
+            if (r is null || r.IgnoreLayout) continue;
+            into.Add(r);
+        }
+        return into;
+    }
 }
