@@ -217,27 +217,8 @@ public static class DemoScene
     }
 
     private static MeshRenderer Model(SceneObject parent, string name, string model, Vector3 position, float yaw, Material material)
-    {
-        var obj = new SceneObject(name, parent.Transform);
-        obj.Transform.LocalPosition = position;
-        obj.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
-        var r = obj.AddComponent<MeshRenderer>();
-        r.Shape = MeshShape.Model;
-        r.ModelName = model;
-        r.Material = material;
-        r.IsStatic = true;
-        return r;
-    }
+        => SceneShapes.Model(parent.Transform, name, model, position, yaw, material);
 
     private static Light Point(SceneObject parent, string name, Vector3 position, Color32 color, float intensity, float range)
-    {
-        var obj = new SceneObject(name, parent.Transform);
-        obj.Transform.LocalPosition = position;
-        var l = obj.AddComponent<Light>();
-        l.Kind = LightKind.Point;
-        l.Color = color;
-        l.Intensity = intensity;
-        l.Range = range;
-        return l;
-    }
+        => SceneShapes.PointLight(parent.Transform, name, position, color, intensity, range);
 }

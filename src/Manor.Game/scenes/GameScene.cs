@@ -81,39 +81,19 @@ public static class GameScene
                 Candle(hall, new(x - side * 0.14f, 1.75f, z + 1.7f));
             }
         }
-        var endLight = new SceneObject("EndLight", hall);
-        endLight.Transform.LocalPosition = new Vector3(0, 2.2f, length - 3f);
-        var l = endLight.AddComponent<Light>();
-        l.Color = new Color32(150, 160, 200);
-        l.Intensity = 0.6f;
-        l.Range = 6f;
+        SceneShapes.PointLight(hall, "EndLight", new Vector3(0, 2.2f, length - 3f), new Color32(150, 160, 200), 0.6f, 6f);
     }
 
     private static void Candle(Transform hall, Vector3 at)
     {
         Shape(hall, "Candle", MeshShape.Cylinder, at, new(0.05f, 0.16f, 0.05f), new Material(new Color32(232, 222, 196)), default);
         Shape(hall, "CandleFlame", MeshShape.Sphere, at + new Vector3(0, 0.12f, 0), new(0.04f, 0.07f, 0.04f), Material.Glow(new Color32(255, 196, 110)), default);
-        var obj = new SceneObject("CandleLight", hall);
-        obj.Transform.LocalPosition = at + new Vector3(0, 0.2f, 0);
-        var light = obj.AddComponent<Light>();
-        light.Color = new Color32(255, 180, 100);
-        light.Intensity = 0.9f;
-        light.Range = 3.5f;
+        SceneShapes.PointLight(hall, "CandleLight", at + new Vector3(0, 0.2f, 0), new Color32(255, 180, 100), 0.9f, 3.5f);
     }
 
     private static MeshRenderer Box(Transform parent, string name, Vector3 position, Vector3 size, Color32 color)
         => Shape(parent, name, MeshShape.Box, position, size, new Material(color), default);
 
     private static MeshRenderer Shape(Transform parent, string name, MeshShape shape, Vector3 position, Vector3 size, Material material, Vector3 euler)
-    {
-        var obj = new SceneObject(name, parent);
-        obj.Transform.LocalPosition = position;
-        obj.Transform.LocalScale = size;
-        if (euler != default) obj.Transform.LocalEulerAngles = euler;
-        var r = obj.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.Material = material;
-        r.IsStatic = true;
-        return r;
-    }
+        => SceneShapes.Shape(parent, name, shape, position, size, material, euler, isStatic: true);
 }

@@ -196,36 +196,13 @@ public static class LobbyScene
         => Shape(parent, name, shape, position, size, Material.Glow(color), default, isStatic: true);
 
     private static MeshRenderer Model(Transform parent, string model, Vector3 position, float yaw, Color32 color)
-    {
-        var r = Shape(parent, model, MeshShape.Model, position, Vector3.One, new Material(color), new Vector3(0, yaw, 0), isStatic: true);
-        r.ModelName = model;
-        return r;
-    }
+        => SceneShapes.Model(parent, model, model, position, yaw, new Material(color));
 
     private static MeshRenderer Shape(Transform parent, string name, MeshShape shape, Vector3 position, Vector3 size, Material material, Vector3 euler, bool isStatic)
-    {
-        var obj = new SceneObject(name, parent);
-        obj.Transform.LocalPosition = position;
-        obj.Transform.LocalScale = size;
-        if (euler != default) obj.Transform.LocalEulerAngles = euler;
-        var r = obj.AddComponent<MeshRenderer>();
-        r.Shape = shape;
-        r.Material = material;
-        r.IsStatic = isStatic;
-        return r;
-    }
+        => SceneShapes.Shape(parent, name, shape, position, size, material, euler, isStatic);
 
     private static Light Light(Transform parent, string name, Vector3 position, Color32 color, float intensity, float range)
-    {
-        var obj = new SceneObject(name, parent);
-        obj.Transform.LocalPosition = position;
-        var light = obj.AddComponent<Light>();
-        light.Kind = LightKind.Point;
-        light.Color = color;
-        light.Intensity = intensity;
-        light.Range = range;
-        return light;
-    }
+        => SceneShapes.PointLight(parent, name, position, color, intensity, range);
 
     /// <summary>The fire's light breathing a little, on the game clock.</summary>
     private sealed class Flicker : Component

@@ -590,28 +590,10 @@ public static class MenuScene
         var dark = Material.Of(30, 22, 18);
 
         void Solid(string name, MeshShape shape, Vector3 position, Vector3 size, Material material, Vector3 euler = default)
-        {
-            var o = new SceneObject(name, root.Transform);
-            o.Transform.LocalPosition = position;
-            o.Transform.LocalScale = size;
-            o.Transform.LocalEulerAngles = euler;
-            var r = o.AddComponent<MeshRenderer>();
-            r.Shape = shape;
-            r.Material = material;
-            r.IsStatic = true;
-        }
+            => SceneShapes.Shape(root.Transform, name, shape, position, size, material, euler, isStatic: true);
 
         void Model(string name, string model, Vector3 position, float yaw, Material material)
-        {
-            var o = new SceneObject(name, root.Transform);
-            o.Transform.LocalPosition = position;
-            o.Transform.LocalEulerAngles = new Vector3(0, yaw, 0);
-            var r = o.AddComponent<MeshRenderer>();
-            r.Shape = MeshShape.Model;
-            r.ModelName = model;
-            r.Material = material;
-            r.IsStatic = true;
-        }
+            => SceneShapes.Model(root.Transform, name, model, position, yaw, material);
 
         Solid("Floor", MeshShape.Box, new Vector3(0, -0.05f, 2), new Vector3(9, 0.1f, 14), wood);
         Solid("Ceiling", MeshShape.Box, new Vector3(0, 3.6f, 2), new Vector3(9, 0.1f, 14), dark);
@@ -628,13 +610,7 @@ public static class MenuScene
         Solid("Window", MeshShape.Box, new Vector3(-2.7f, 1.9f, 6.88f), new Vector3(1.1f, 1.7f, 0.04f), Material.Glow(new Color32(54, 70, 104)));
         Solid("WindowBarV", MeshShape.Box, new Vector3(-2.7f, 1.9f, 6.84f), new Vector3(0.06f, 1.7f, 0.04f), dark);
         Solid("WindowBarH", MeshShape.Box, new Vector3(-2.7f, 1.9f, 6.84f), new Vector3(1.1f, 0.06f, 0.04f), dark);
-        var moon = new SceneObject("Moonlight", root.Transform);
-        moon.Transform.LocalPosition = new Vector3(-2.7f, 2f, 6.2f);
-        var moonLight = moon.AddComponent<Light>();
-        moonLight.Kind = LightKind.Point;
-        moonLight.Color = new Color32(110, 130, 190);
-        moonLight.Intensity = 0.7f;
-        moonLight.Range = 5f;
+        SceneShapes.PointLight(root.Transform, "Moonlight", new Vector3(-2.7f, 2f, 6.2f), new Color32(110, 130, 190), 0.7f, 5f);
 
         Model("Portrait", "Painting", new Vector3(2.6f, 2.1f, 6.86f), 180, Material.Of(90, 50, 40));
         Model("PortraitSide", "Painting", new Vector3(4.38f, 2.0f, 3.5f), 270, Material.Of(60, 70, 60));
@@ -645,14 +621,8 @@ public static class MenuScene
         // The candle on the table, the warm light of the scene.
         Solid("Candle", MeshShape.Cylinder, new Vector3(2.4f, 0.9f, 4.2f), new Vector3(0.07f, 0.24f, 0.07f), Material.Of(220, 210, 190));
         Solid("Flame", MeshShape.Sphere, new Vector3(2.4f, 1.06f, 4.2f), new Vector3(0.05f, 0.09f, 0.05f), Material.Glow(new Color32(255, 190, 90)));
-        var candle = new SceneObject("CandleLight", root.Transform);
-        candle.Transform.LocalPosition = new Vector3(2.4f, 1.15f, 4.2f);
-        var light = candle.AddComponent<Light>();
-        light.Kind = LightKind.Point;
-        light.Color = new Color32(255, 168, 88);
-        light.Intensity = 1.6f;
-        light.Range = 7f;
-        var flicker = candle.AddComponent<CandleFlicker>();
+        var light = SceneShapes.PointLight(root.Transform, "CandleLight", new Vector3(2.4f, 1.15f, 4.2f), new Color32(255, 168, 88), 1.6f, 7f);
+        var flicker = light.Owner.AddComponent<CandleFlicker>();
         flicker.candle = light;
         flicker.baseIntensity = 1.6f;
 

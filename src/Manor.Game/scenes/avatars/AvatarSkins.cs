@@ -102,13 +102,5 @@ public static class AvatarSkins
         => AddPart(parent, name, shape, position, size, Material.Glow(color), default);
 
     private static void AddPart(Transform parent, string name, MeshShape shape, Vector3 position, Vector3 size, Material material, Vector3 euler)
-    {
-        var part = new SceneObject(name, parent);
-        part.Transform.LocalPosition = position;
-        part.Transform.LocalScale = size;
-        if (euler != default) part.Transform.LocalEulerAngles = euler;
-        var renderer = part.AddComponent<MeshRenderer>();
-        renderer.Shape = shape;
-        renderer.Material = material;
-    }
+        => SceneShapes.Shape(parent, name, shape, position, size, material, euler);
 }
