@@ -15,9 +15,19 @@ public class SliderValueLabel : Component
 
     public string format = "{0:0}%";
 
+    private float _shown = float.NaN;
+    private Label? _shownOn;
+    private string? _shownFormat;
+
     protected override void OnLateUpdate()
     {
         if (slider is not { IsDestroyed: false } s || label is not { IsDestroyed: false } l) return;
-        l.Text = string.Format(CultureInfo.InvariantCulture, format, s.Value * scale);
+        float value = s.Value * scale;
+        // Formatting makes a string; do it only when the number, the label or the format changed.
+        if (value == _shown && l == _shownOn && ReferenceEquals(format, _shownFormat)) return;
+        _shown = value;
+        _shownOn = l;
+        _shownFormat = format;
+        l.Text = string.Format(CultureInfo.InvariantCulture, format, value);
     }
 }
