@@ -2,6 +2,9 @@ using Manor.Desktop.Demo;
 using Manor.Desktop.Scripting;
 using Manor.Engine;
 using Manor.Game;
+using Manor.Game.Frontend;
+using Manor.Game.Net;
+using Manor.Game.Scenes;
 
 namespace Manor.Desktop;
 

@@ -4,6 +4,7 @@ using Manor.Game;
 using Manor.Server;
 using Microsoft.Extensions.Logging;
 using EngineLogLevel = Manor.Engine.LogLevel;
+using Manor.Game.Net;
 
 namespace Manor.Desktop;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Manor.Desktop.Scripting;
 using Manor.Engine;
 using Manor.Engine.UI;
+using Manor.Game.Frontend;
 
 namespace Manor.Desktop;
 
@@ -36,7 +37,7 @@ public sealed class HeadlessHost(DesktopOptions options, Runtime runtime, Script
             // Paced to real time like a window, so that a script's waits give the network real seconds;
             // --fps 0 runs the frames back to back (tests, quick checks without a server).
             bool paced = options.FrameRate != 0;
-            while (!stop && !Manor.Game.GameApplication.QuitRequested)
+            while (!stop && !Manor.Game.Frontend.GameApplication.QuitRequested)
             {
                 int rate = options.FrameRate is int f && f > 0 ? f : runtime.Time.TargetFrameRate > 0 ? runtime.Time.TargetFrameRate : 60;
                 float dt = 1f / rate;

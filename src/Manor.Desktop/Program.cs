@@ -1,3 +1,4 @@
+using Manor.Game.Scenes;
 namespace Manor.Desktop;
 
 public static class Program
@@ -16,6 +17,6 @@ public static class Program
             Console.Error.WriteLine("Run with --help to see the options.");
             return 2;
         }
-        return DesktopApp.Run(parsed.Options!, Manor.Game.GameBootstrap.RegisterScenes);
+        return DesktopApp.Run(parsed.Options!, Manor.Game.Scenes.GameBootstrap.RegisterScenes);
     }
 }

@@ -9,6 +9,7 @@ using Manor.Engine.Rendering;
 using Manor.Engine.UI;
 using Manor.Engine.Video;
 using Raylib_cs;
+using Manor.Game.Frontend;
 
 namespace Manor.Desktop;
 
@@ -87,7 +88,7 @@ public sealed class WindowHost(DesktopOptions options, Runtime runtime, ScriptRu
         int code = 0;
         long previous = Stopwatch.GetTimestamp();
 
-        while (!Raylib.WindowShouldClose() && !Manor.Game.GameApplication.QuitRequested)
+        while (!Raylib.WindowShouldClose() && !Manor.Game.Frontend.GameApplication.QuitRequested)
         {
             int rate = options.FrameRate ?? (runtime.Time.TargetFrameRate > 0 ? runtime.Time.TargetFrameRate : 60);
             if (rate != appliedRate)

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Manor.Engine;
 using Manor.Game;
+using Manor.Game.Net;
 
 namespace Manor.Desktop.Tests;
 

@@ -4,6 +4,9 @@ using System.Text.Json;
 using Manor.Engine;
 using Manor.Engine.UI;
 using Manor.Game;
+using Manor.Game.Frontend;
+using Manor.Game.Net;
+using Manor.Game.Scenes;
 
 namespace Manor.Desktop.Tests;
 

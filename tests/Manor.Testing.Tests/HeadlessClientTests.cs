@@ -63,7 +63,7 @@ public sealed class HeadlessClientTests
     {
         using var a = new HeadlessClient(new HeadlessClientOptions { Name = "A" });
         using var b = new HeadlessClient(new HeadlessClientOptions { Name = "B" });
-        const string Net = "Manor.Game.NetworkManager";
+        const string Net = "Manor.Game.Net.NetworkManager";
         var inDefault = Type.GetType($"{Net}, Manor.Game", throwOnError: true)!.GetField("LocalPlayerID")!;
 
         a.SetStatic(Net, "LocalPlayerID", 7);

@@ -14,7 +14,7 @@ public sealed record HeadlessClientOptions
 
     /// <summary>
     /// Static method run after the runtime is made, as "Namespace.Type.Method" (no parameters, or
-    /// one taking the runtime), e.g. "Manor.Game.GameBootstrap.RegisterScenes"; null runs none.
+    /// one taking the runtime), e.g. "Manor.Game.Scenes.GameBootstrap.RegisterScenes"; null runs none.
     /// </summary>
     public string? Bootstrap { get; init; }
 

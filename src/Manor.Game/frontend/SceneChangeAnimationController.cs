@@ -2,7 +2,7 @@ using System.Collections;
 using Manor.Engine;
 using Manor.Engine.Animation;
 
-namespace Manor.Game;
+namespace Manor.Game.Frontend;
 
 /// <summary>
 /// Every scene change the player sees goes through here: the trigger "Start" plays the fade, and the

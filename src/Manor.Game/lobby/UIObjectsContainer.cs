@@ -1,7 +1,8 @@
 using Manor.Engine;
 using Manor.Engine.UI;
+using Manor.Game.Net;
 
-namespace Manor.Game;
+namespace Manor.Game.Lobby;
 
 /// <summary>The main menu's shared UI references, reachable through <see cref="Instance"/> while the menu lives.</summary>
 public class UIObjectsContainer : Component

@@ -1,6 +1,6 @@
 using Manor.Engine;
 
-namespace Manor.Game;
+namespace Manor.Game.Net;
 
 /// <summary>Where a subscriber's exception goes: the diagnostic log, never further up the poll.</summary>
 internal static class CallbackFault

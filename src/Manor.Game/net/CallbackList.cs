@@ -1,4 +1,4 @@
-namespace Manor.Game;
+namespace Manor.Game.Net;
 
 /// <summary>
 /// An ordered list of argument-less callbacks, with the same rules as <see cref="CallbackList{T}"/>:

@@ -1,4 +1,4 @@
-namespace Manor.Game;
+namespace Manor.Game.Net;
 
 /// <summary>
 /// An ordered list of callbacks taking one value. Calls run in the order the callbacks were added; a

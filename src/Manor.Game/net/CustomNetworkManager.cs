@@ -4,8 +4,11 @@ using Manor.Engine.UI;
 using Manor.Protocol;
 using PT = Manor.Protocol.PacketTypes.Type;
 using Code = Manor.Protocol.InfoCodeTypes.Type;
+using Manor.Game.Frontend;
+using Manor.Game.Lobby;
+using Manor.Game.Scenes;
 
-namespace Manor.Game;
+namespace Manor.Game.Net;
 
 /// <summary>
 /// The game's network client: asks for the room list once connected, reacts to disconnects, and hands

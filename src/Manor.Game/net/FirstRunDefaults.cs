@@ -1,7 +1,7 @@
 using System.Globalization;
 using Manor.Engine;
 
-namespace Manor.Game;
+namespace Manor.Game.Net;
 
 /// <summary>The stored settings a fresh device starts with, and their keys. Written once, by the network client.</summary>
 public static class FirstRunDefaults

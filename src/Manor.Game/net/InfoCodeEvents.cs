@@ -1,4 +1,4 @@
-namespace Manor.Game;
+namespace Manor.Game.Net;
 
 /// <summary>The callback hubs of received info codes: argument-less lists, called in the order added.</summary>
 public static class InfoCodeEvents

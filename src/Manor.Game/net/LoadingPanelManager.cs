@@ -1,7 +1,7 @@
 using Manor.Engine;
 using Manor.Engine.UI;
 
-namespace Manor.Game;
+namespace Manor.Game.Net;
 
 /// <summary>The menu's loading panel: tells the player what the connection is doing.</summary>
 public class LoadingPanelManager : Component

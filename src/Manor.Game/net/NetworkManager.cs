@@ -3,7 +3,7 @@ using LiteNetLib;
 using Manor.Engine;
 using Manor.Protocol;
 
-namespace Manor.Game;
+namespace Manor.Game.Net;
 
 /// <summary>
 /// The one connection to the game server. Lives on a root object of the first scene and survives every

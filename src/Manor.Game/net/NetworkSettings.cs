@@ -1,7 +1,7 @@
 using System.Globalization;
 using Manor.Engine;
 
-namespace Manor.Game;
+namespace Manor.Game.Net;
 
 /// <summary>
 /// Server address, port and connection key of the client. Each is resolved, first match wins, from the

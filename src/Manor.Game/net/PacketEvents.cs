@@ -1,6 +1,6 @@
 using Manor.Protocol;
 
-namespace Manor.Game;
+namespace Manor.Game.Net;
 
 /// <summary>
 /// The callback hubs of received records: one list per RPC_ record type. Subscribers add a callback when

@@ -2,7 +2,7 @@ using LiteNetLib;
 using Manor.Engine;
 using Manor.Protocol;
 
-namespace Manor.Game;
+namespace Manor.Game.Net;
 
 /// <summary>The only way the game sends: type byte and the record twice, to the server peer, or nothing at all.</summary>
 public static class PacketSender

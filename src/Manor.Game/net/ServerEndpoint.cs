@@ -1,4 +1,4 @@
-namespace Manor.Game;
+namespace Manor.Game.Net;
 
 /// <summary>Where the client connects: address, port and the connection key. The key never appears in text.</summary>
 public readonly record struct ServerEndpoint(string Host, int Port, string Key)

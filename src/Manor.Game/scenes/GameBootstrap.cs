@@ -1,6 +1,6 @@
 using Manor.Engine;
 
-namespace Manor.Game;
+namespace Manor.Game.Scenes;
 
 /// <summary>Registers the game's scenes; the host calls it once, then loads <see cref="StartScene"/>.</summary>
 public static class GameBootstrap

@@ -2,8 +2,9 @@ using System.Numerics;
 using Manor.Engine;
 using Manor.Engine.Rendering;
 using Manor.Engine.UI;
+using Manor.Game.Frontend;
 
-namespace Manor.Game;
+namespace Manor.Game.Scenes;
 
 /// <summary>
 /// The "Game" scene as it stands until the match is built: a dim hallway of the manor lit by candles, the

@@ -2,8 +2,10 @@ using System.Numerics;
 using Manor.Engine;
 using Manor.Engine.Rendering;
 using Manor.Engine.UI;
+using Manor.Game.Frontend;
+using Manor.Game.Lobby;
 
-namespace Manor.Game;
+namespace Manor.Game.Scenes;
 
 /// <summary>
 /// The "Lobby" scene: a panelled parlour lit by a fireplace and candles, four places for the players'

@@ -2,8 +2,11 @@ using System.Numerics;
 using Manor.Engine;
 using Manor.Engine.Rendering;
 using Manor.Engine.UI;
+using Manor.Game.Frontend;
+using Manor.Game.Lobby;
+using Manor.Game.Net;
 
-namespace Manor.Game;
+namespace Manor.Game.Scenes;
 
 /// <summary>
 /// The "Menu" scene: the title screen over a candle-lit hall, the main panel and its pages (single

@@ -3,6 +3,8 @@ using Manor.Engine.Input;
 using Manor.Engine.UI;
 using Manor.Game.Tests.Lobby.Support;
 using Manor.Protocol;
+using Manor.Game.Frontend;
+using Manor.Game.Net;
 
 namespace Manor.Game.Tests.Chat;
 

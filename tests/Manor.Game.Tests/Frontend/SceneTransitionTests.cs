@@ -2,6 +2,7 @@ using Manor.Engine;
 using Manor.Engine.Animation;
 using Manor.Engine.UI;
 using Manor.Testing;
+using Manor.Game.Frontend;
 
 namespace Manor.Game.Tests.Frontend;
 

@@ -3,6 +3,9 @@ using Manor.Engine;
 using Manor.Engine.Rendering;
 using Manor.Game.Tests.Lobby.Support;
 using Manor.Protocol;
+using Manor.Game.Lobby;
+using Manor.Game.Net;
+using Manor.Game.Scenes;
 
 namespace Manor.Game.Tests.Lobby;
 

@@ -1,6 +1,8 @@
 using Manor.Engine;
 using Manor.Game.Tests.Lobby.Support;
 using Manor.Protocol;
+using Manor.Game.Lobby;
+using Manor.Game.Scenes;
 
 namespace Manor.Game.Tests.Lobby;
 

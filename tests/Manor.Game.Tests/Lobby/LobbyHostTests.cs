@@ -2,6 +2,7 @@ using Manor.Engine;
 using Manor.Engine.UI;
 using Manor.Game.Tests.Lobby.Support;
 using Manor.Protocol;
+using Manor.Game.Scenes;
 
 namespace Manor.Game.Tests.Lobby;
 

@@ -1,6 +1,7 @@
 using Manor.Engine;
 using Manor.Game.Tests.Lobby.Support;
 using Manor.Protocol;
+using Manor.Game.Lobby;
 
 namespace Manor.Game.Tests.Lobby;
 

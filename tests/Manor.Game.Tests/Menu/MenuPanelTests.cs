@@ -3,6 +3,10 @@ using Manor.Engine.Input;
 using Manor.Engine.UI;
 using Manor.Game.Tests.Menu.Support;
 using AudioApi = Manor.Engine.Audio.Audio;
+using Manor.Game.Frontend;
+using Manor.Game.Lobby;
+using Manor.Game.Net;
+using Manor.Game.Scenes;
 
 namespace Manor.Game.Tests.Menu;
 

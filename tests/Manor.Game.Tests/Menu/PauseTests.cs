@@ -1,6 +1,7 @@
 using Manor.Engine;
 using Manor.Engine.UI;
 using Manor.Testing;
+using Manor.Game.Frontend;
 
 namespace Manor.Game.Tests.Menu;
 

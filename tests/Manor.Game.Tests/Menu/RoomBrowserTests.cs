@@ -5,6 +5,9 @@ using Manor.Game.Tests.Menu.Support;
 using Manor.Game.Tests.Support;
 using Manor.Protocol;
 using PT = Manor.Protocol.PacketTypes.Type;
+using Manor.Game.Lobby;
+using Manor.Game.Net;
+using Manor.Game.Scenes;
 
 namespace Manor.Game.Tests.Menu;
 

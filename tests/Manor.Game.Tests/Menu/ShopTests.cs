@@ -1,6 +1,8 @@
 using Manor.Engine.Input;
 using Manor.Engine.UI;
 using Manor.Game.Tests.Menu.Support;
+using Manor.Game.Frontend;
+using Manor.Game.Scenes;
 
 namespace Manor.Game.Tests.Menu;
 

@@ -1,3 +1,4 @@
+using Manor.Game.Net;
 namespace Manor.Game.Tests.Net;
 
 public sealed class CallbackListTests

@@ -2,6 +2,8 @@ using LiteNetLib;
 using Manor.Engine;
 using Manor.Game.Tests.Net.Support;
 using Manor.Game.Tests.Support;
+using Manor.Game.Frontend;
+using Manor.Game.Net;
 
 namespace Manor.Game.Tests.Net;
 

@@ -3,6 +3,7 @@ using Manor.Game.Tests.Net.Support;
 using Manor.Game.Tests.Support;
 using Manor.Protocol;
 using PT = Manor.Protocol.PacketTypes.Type;
+using Manor.Game.Net;
 
 namespace Manor.Game.Tests.Net;
 

@@ -3,6 +3,8 @@ using Manor.Engine.Animation;
 using Manor.Game.Tests.Net.Support;
 using Manor.Game.Tests.Support;
 using Code = Manor.Protocol.InfoCodeTypes.Type;
+using Manor.Game.Frontend;
+using Manor.Game.Net;
 
 namespace Manor.Game.Tests.Net;
 

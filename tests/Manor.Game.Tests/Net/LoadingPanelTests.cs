@@ -2,7 +2,8 @@ using Manor.Engine;
 using Manor.Engine.UI;
 using Manor.Game.Tests.Support;
 using Manor.Testing;
-using Kind = Manor.Game.LoadingPanelManager.LoadingPanelTextType;
+using Kind = Manor.Game.Net.LoadingPanelManager.LoadingPanelTextType;
+using Manor.Game.Net;
 
 namespace Manor.Game.Tests.Net;
 

@@ -3,6 +3,8 @@ using Manor.Engine;
 using Manor.Game.Tests.Net.Support;
 using Manor.Game.Tests.Support;
 using Manor.Testing;
+using Manor.Game.Frontend;
+using Manor.Game.Net;
 
 namespace Manor.Game.Tests.Net;
 

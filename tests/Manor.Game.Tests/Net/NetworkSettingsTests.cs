@@ -1,6 +1,7 @@
 using Manor.Engine;
 using Manor.Server;
 using Manor.Testing;
+using Manor.Game.Net;
 
 namespace Manor.Game.Tests.Net;
 

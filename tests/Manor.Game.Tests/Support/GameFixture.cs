@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using Manor.Engine;
 using Manor.Testing;
+using Manor.Game.Frontend;
+using Manor.Game.Lobby;
+using Manor.Game.Net;
 
 namespace Manor.Game.Tests.Support;
 

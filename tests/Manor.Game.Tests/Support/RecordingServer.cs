@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using LiteNetLib;
 using Manor.Protocol;
+using Manor.Game.Net;
 
 namespace Manor.Game.Tests.Support;
 

@@ -9,9 +9,9 @@ internal static class ClientSteps
     public static void Prepare(HeadlessClient client, int serverPort, string playerName, int skin, int credits)
     {
         // The scenes the game's bootstrap registers; each client has its own registry.
-        client.Invoke("Manor.Game.MenuScene", "Register");
-        client.Invoke("Manor.Game.LobbyScene", "Register");
-        client.Invoke("Manor.Game.GameScene", "Register");
+        client.Invoke("Manor.Game.Scenes.MenuScene", "Register");
+        client.Invoke("Manor.Game.Scenes.LobbyScene", "Register");
+        client.Invoke("Manor.Game.Scenes.GameScene", "Register");
 
         var settings = client.Settings;
         settings.SetString("ServerAddress", "127.0.0.1");
@@ -33,7 +33,7 @@ internal static class ClientSteps
 
     /// <summary>The avatars standing in the client's lobby, as (name on the tag, skin shown), left to right.</summary>
     public static List<(string Name, int Skin)> Avatars(HeadlessClient client)
-        => client.FindComponents("Manor.Game.LobiPlayer")
+        => client.FindComponents("Manor.Game.Lobby.LobiPlayer")
             .Select(a => (Tag: a.Get<string>("LobiPlayerObjectsContainer.PlayerNameText.Text"), Skin: a.Get<int>("ShownSkin"), X: a.Get<float>("Transform.Position.X")))
             .OrderBy(a => a.X)
             .Select(a => (a.Tag, a.Skin))

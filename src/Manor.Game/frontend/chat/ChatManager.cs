@@ -3,8 +3,9 @@ using Manor.Engine;
 using Manor.Engine.Input;
 using Manor.Engine.UI;
 using Manor.Protocol;
+using Manor.Game.Net;
 
-namespace Manor.Game;
+namespace Manor.Game.Frontend;
 
 /// <summary>
 /// The text chat: a submitted line goes to the server, and every line the server relays (one's own included)

@@ -1,6 +1,6 @@
 using Manor.Engine;
 
-namespace Manor.Game;
+namespace Manor.Game.Frontend;
 
 /// <summary>Opens the chat window of the scene (it may be inactive while closed).</summary>
 public class OpenChatButton : Component

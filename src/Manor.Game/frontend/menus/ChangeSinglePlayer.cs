@@ -1,7 +1,8 @@
 using Manor.Engine;
 using Manor.Engine.UI;
+using Manor.Game.Net;
 
-namespace Manor.Game;
+namespace Manor.Game.Frontend;
 
 /// <summary>The single-player panel: the mode flag and the difficulty of the next match.</summary>
 public class ChangeSinglePlayer : Component

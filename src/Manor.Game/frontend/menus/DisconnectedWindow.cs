@@ -1,6 +1,7 @@
 using Manor.Engine;
+using Manor.Game.Scenes;
 
-namespace Manor.Game;
+namespace Manor.Game.Frontend;
 
 /// <summary>The lost-connection window's button: back to the "Menu" through the scene transition.</summary>
 public class DisconnectedWindow : Component

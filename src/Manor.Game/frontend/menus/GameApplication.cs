@@ -1,4 +1,4 @@
-namespace Manor.Game;
+namespace Manor.Game.Frontend;
 
 /// <summary>
 /// Asks the host to close the game (the menu's Quit). The game never ends the process itself: the

@@ -1,7 +1,7 @@
 using Manor.Engine;
 using Manor.Engine.UI;
 
-namespace Manor.Game;
+namespace Manor.Game.Frontend;
 
 /// <summary>
 /// Esc on a menu page (with no window open and no field focused) goes back to the main panel, as the page's

@@ -1,7 +1,7 @@
 using Manor.Engine;
 using Manor.Engine.UI;
 
-namespace Manor.Game;
+namespace Manor.Game.Frontend;
 
 /// <summary>The pause button: opens the window marked by <see cref="PauseWindow"/>, hidden or not.</summary>
 public class OpenPause : Component

@@ -1,6 +1,6 @@
 using Manor.Engine;
 
-namespace Manor.Game;
+namespace Manor.Game.Frontend;
 
 /// <summary>Marks the pause window's object (which carries its modal window).</summary>
 public class PauseWindow : Component

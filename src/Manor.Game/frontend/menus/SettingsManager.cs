@@ -1,8 +1,9 @@
 using Manor.Engine;
 using Manor.Engine.UI;
 using AudioApi = Manor.Engine.Audio.Audio;
+using Manor.Game.Net;
 
-namespace Manor.Game;
+namespace Manor.Game.Frontend;
 
 /// <summary>
 /// The settings panel: master volume and look sensitivity, stored as the sliders move. The sliders show

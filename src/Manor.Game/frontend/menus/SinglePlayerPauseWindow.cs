@@ -1,7 +1,8 @@
 using Manor.Engine;
 using Manor.Engine.UI;
+using Manor.Game.Net;
 
-namespace Manor.Game;
+namespace Manor.Game.Frontend;
 
 /// <summary>
 /// Freezes the game while the pause window is open in single-player mode: time scale 0 when it opens,

@@ -2,7 +2,7 @@ using System.Globalization;
 using Manor.Engine;
 using Manor.Engine.UI;
 
-namespace Manor.Game;
+namespace Manor.Game.Frontend;
 
 /// <summary>The purchase confirmation of a skin; the skin button fills <see cref="SkinID"/> and <see cref="Credit"/> before opening it.</summary>
 public class BuySkinWindow : Component

@@ -1,7 +1,8 @@
 using Manor.Engine;
 using Manor.Engine.UI;
+using Manor.Game.Lobby;
 
-namespace Manor.Game;
+namespace Manor.Game.Frontend;
 
 /// <summary>A balance gate for any button: too few credits open the no-credits window, enough run <see cref="hasCredits"/>.</summary>
 public class CheckCredits : Component

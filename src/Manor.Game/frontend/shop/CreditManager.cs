@@ -1,6 +1,7 @@
 using Manor.Engine;
+using Manor.Game.Net;
 
-namespace Manor.Game;
+namespace Manor.Game.Frontend;
 
 /// <summary>Starts the connection for a room only when a credit is there to pay the entry.</summary>
 public class CreditManager : Component

@@ -1,6 +1,6 @@
 using Manor.Engine;
 
-namespace Manor.Game;
+namespace Manor.Game.Frontend;
 
 /// <summary>Wears a given skin.</summary>
 public class SelectSkinWindow : Component

@@ -1,6 +1,7 @@
 using Manor.Engine;
+using Manor.Game.Net;
 
-namespace Manor.Game;
+namespace Manor.Game.Frontend;
 
 /// <summary>The stored-settings keys of the economy and the reads every shop piece shares.</summary>
 public static class ShopKeys

@@ -3,7 +3,7 @@ using Manor.Engine;
 using Manor.Engine.Input;
 using Manor.Engine.UI;
 
-namespace Manor.Game;
+namespace Manor.Game.Frontend;
 
 /// <summary>
 /// The shop page: the player's name and balance, renaming, the skin buttons and the no-ads purchase.

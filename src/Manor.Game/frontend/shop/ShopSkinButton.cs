@@ -2,7 +2,7 @@ using System.Globalization;
 using Manor.Engine;
 using Manor.Engine.UI;
 
-namespace Manor.Game;
+namespace Manor.Game.Frontend;
 
 /// <summary>One skin in the shop: shows its price or owned state and buys, wears or does nothing on a click.</summary>
 public class ShopSkinButton : Component

@@ -1,6 +1,6 @@
 using Manor.Engine.UI;
 
-namespace Manor.Game;
+namespace Manor.Game.Frontend;
 
 /// <summary>
 /// The player skins: identifier (the stored "PlayerSkin" and the byte sent with the room commands), name,

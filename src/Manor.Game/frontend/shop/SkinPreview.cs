@@ -2,7 +2,7 @@ using System.Numerics;
 using Manor.Engine;
 using Manor.Engine.UI;
 
-namespace Manor.Game;
+namespace Manor.Game.Frontend;
 
 /// <summary>
 /// A flat silhouette of a skin for the shop: body, head, eyes, hat and a detail, drawn with rounded

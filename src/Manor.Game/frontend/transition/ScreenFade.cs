@@ -2,7 +2,7 @@ using System.Collections;
 using Manor.Engine;
 using Manor.Engine.UI;
 
-namespace Manor.Game;
+namespace Manor.Game.Frontend;
 
 /// <summary>
 /// A full-screen black image on a canvas above every other, whose alpha the scene transition drives: it

@@ -1,7 +1,7 @@
 using Manor.Engine;
 using Manor.Engine.Rendering;
 
-namespace Manor.Game;
+namespace Manor.Game.Frontend;
 
 /// <summary>Makes a point light waver like a candle flame: a few slow sines, never quite repeating.</summary>
 public class CandleFlicker : Component

@@ -2,7 +2,7 @@ using System.Numerics;
 using Manor.Engine;
 using Manor.Engine.UI;
 
-namespace Manor.Game;
+namespace Manor.Game.Frontend;
 
 /// <summary>
 /// The look of the game's menus (night-time manor: near-black wood, blood-red buttons, bone text, candle

@@ -1,7 +1,7 @@
 using Manor.Engine;
 using Manor.Engine.UI;
 
-namespace Manor.Game;
+namespace Manor.Game.Frontend;
 
 /// <summary>A row of dots that brighten one after another on the unscaled clock (a wait indicator that runs while paused too).</summary>
 public class PulsingDots : Component

@@ -2,7 +2,7 @@ using System.Globalization;
 using Manor.Engine;
 using Manor.Engine.UI;
 
-namespace Manor.Game;
+namespace Manor.Game.Frontend;
 
 /// <summary>Shows a slider's value beside it, however the value was set (with or without notify).</summary>
 public class SliderValueLabel : Component

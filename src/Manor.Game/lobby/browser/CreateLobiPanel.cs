@@ -3,8 +3,10 @@ using LiteNetLib;
 using Manor.Engine;
 using Manor.Engine.UI;
 using Manor.Protocol;
+using Manor.Game.Frontend;
+using Manor.Game.Net;
 
-namespace Manor.Game;
+namespace Manor.Game.Lobby;
 
 /// <summary>The room creation form: name, difficulty, player limit and privacy, sent as one request.</summary>
 public class CreateLobiPanel : Component

@@ -1,6 +1,6 @@
 using Manor.Engine;
 
-namespace Manor.Game;
+namespace Manor.Game.Lobby;
 
 /// <summary>Keeps its object across scene changes; a later copy removes itself.</summary>
 public class DontDestroy : Component

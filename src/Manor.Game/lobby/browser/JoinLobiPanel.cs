@@ -2,8 +2,10 @@ using LiteNetLib;
 using Manor.Engine;
 using Manor.Engine.UI;
 using Manor.Protocol;
+using Manor.Game.Frontend;
+using Manor.Game.Net;
 
-namespace Manor.Game;
+namespace Manor.Game.Lobby;
 
 /// <summary>Joins a room by the identifier the player typed, exactly as typed; credits are tested in the lobby room.</summary>
 public class JoinLobiPanel : Component

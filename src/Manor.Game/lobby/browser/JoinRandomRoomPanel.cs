@@ -1,8 +1,10 @@
 using LiteNetLib;
 using Manor.Engine;
 using Manor.Protocol;
+using Manor.Game.Frontend;
+using Manor.Game.Net;
 
-namespace Manor.Game;
+namespace Manor.Game.Lobby;
 
 /// <summary>Asks the server for any open room, or a new one; credits are tested in the lobby room.</summary>
 public class JoinRandomRoomPanel : Component

@@ -3,8 +3,10 @@ using LiteNetLib;
 using Manor.Engine;
 using Manor.Engine.UI;
 using Manor.Protocol;
+using Manor.Game.Frontend;
+using Manor.Game.Net;
 
-namespace Manor.Game;
+namespace Manor.Game.Lobby;
 
 /// <summary>One room of the room list; a press joins it when the player has a credit.</summary>
 public class LobiButton : Component

@@ -1,8 +1,9 @@
 using Manor.Engine;
 using Manor.Engine.UI;
 using Manor.Protocol;
+using Manor.Game.Net;
 
-namespace Manor.Game;
+namespace Manor.Game.Lobby;
 
 /// <summary>
 /// The room list of the multiplayer page: rebuilt from every full list, edited by every changed row.

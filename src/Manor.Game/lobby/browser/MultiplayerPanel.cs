@@ -1,6 +1,7 @@
 using Manor.Engine;
+using Manor.Game.Net;
 
-namespace Manor.Game;
+namespace Manor.Game.Lobby;
 
 /// <summary>Every showing of the multiplayer page starts a new connection (and so a fresh room list).</summary>
 public class MultiplayerPanel : Component

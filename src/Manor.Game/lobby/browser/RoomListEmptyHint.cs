@@ -1,6 +1,6 @@
 using Manor.Engine;
 
-namespace Manor.Game;
+namespace Manor.Game.Lobby;
 
 /// <summary>Shows a hint object while the room list has no rows.</summary>
 public class RoomListEmptyHint : Component

@@ -1,6 +1,6 @@
 using Manor.Engine;
 
-namespace Manor.Game;
+namespace Manor.Game.Lobby;
 
 /// <summary>A menu singleton whose operations are kept for the buttons bound to them; they do nothing.</summary>
 public class UIController : Component

@@ -1,4 +1,4 @@
-namespace Manor.Game;
+namespace Manor.Game.Lobby;
 
 /// <summary>Lookups of the lobby room's avatars by player identifier.</summary>
 public static class Find

@@ -4,8 +4,10 @@ using LiteNetLib;
 using Manor.Engine;
 using Manor.Engine.UI;
 using Manor.Protocol;
+using Manor.Game.Frontend;
+using Manor.Game.Net;
 
-namespace Manor.Game;
+namespace Manor.Game.Lobby;
 
 /// <summary>
 /// The lobby room: charges the entry credit, asks for the room's data, shows the room panel and one avatar

@@ -2,7 +2,7 @@ using System.Numerics;
 using Manor.Engine;
 using Manor.Engine.Rendering;
 
-namespace Manor.Game;
+namespace Manor.Game.Lobby;
 
 /// <summary>One player's avatar in the lobby room: the chosen skin model and a name tag, both turned to the camera.</summary>
 public class LobiPlayer : Component

@@ -1,7 +1,7 @@
 using Manor.Engine;
 using Manor.Engine.UI;
 
-namespace Manor.Game;
+namespace Manor.Game.Lobby;
 
 /// <summary>The parts of an avatar that show who stands there: the name tag and its label.</summary>
 public class LobiPlayerObjectsContainer : Component

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Manor.Engine;
 using Manor.Protocol;
+using Manor.Game.Net;
 
-namespace Manor.Game;
+namespace Manor.Game.Lobby;
 
 /// <summary>
 /// A bare alternative to the lobby's own avatars: an arriving player gets an uninitialised avatar (no name,

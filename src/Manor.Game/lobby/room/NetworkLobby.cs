@@ -1,6 +1,6 @@
 using Manor.Engine;
 
-namespace Manor.Game;
+namespace Manor.Game.Lobby;
 
 /// <summary>Decorative lobby characters: one random character model on each authored point when the scene starts.</summary>
 public class NetworkLobby : Component

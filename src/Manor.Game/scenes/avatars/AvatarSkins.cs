@@ -2,8 +2,9 @@ using System.Numerics;
 using Manor.Engine;
 using Manor.Engine.Rendering;
 using Manor.Engine.UI;
+using Manor.Game.Frontend;
 
-namespace Manor.Game;
+namespace Manor.Game.Scenes;
 
 /// <summary>
 /// The skin models, one per <see cref="SkinCatalog"/> entry and indexed by skin number: figures about

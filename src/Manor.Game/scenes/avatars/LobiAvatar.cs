@@ -2,8 +2,9 @@ using System.Numerics;
 using Manor.Engine;
 using Manor.Engine.Rendering;
 using Manor.Engine.UI;
+using Manor.Game.Lobby;
 
-namespace Manor.Game;
+namespace Manor.Game.Scenes;
 
 /// <summary>
 /// The lobby's avatar template: a <see cref="LobiPlayer"/> on a small round plinth, the node its skin is

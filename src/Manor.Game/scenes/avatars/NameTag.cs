@@ -4,7 +4,7 @@ using Manor.Engine.Input;
 using Manor.Engine.Rendering;
 using Manor.Engine.UI;
 
-namespace Manor.Game;
+namespace Manor.Game.Scenes;
 
 /// <summary>
 /// Keeps a screen-space name plate over a point of the world (the avatar's name tag node), as the main

@@ -2,6 +2,10 @@ using Manor.Engine;
 using Manor.Engine.UI;
 using Manor.Protocol;
 using Manor.Game.Tests.Support;
+using Manor.Game.Frontend;
+using Manor.Game.Lobby;
+using Manor.Game.Net;
+using Manor.Game.Scenes;
 
 namespace Manor.Game.Tests.Lobby.Support;
 

@@ -2,6 +2,9 @@ using Manor.Engine;
 using Manor.Engine.Input;
 using Manor.Engine.UI;
 using Manor.Game.Tests.Support;
+using Manor.Game.Lobby;
+using Manor.Game.Net;
+using Manor.Game.Scenes;
 
 namespace Manor.Game.Tests.Menu.Support;
 

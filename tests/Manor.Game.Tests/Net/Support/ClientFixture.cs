@@ -2,6 +2,9 @@ using Manor.Engine;
 using Manor.Engine.Animation;
 using Manor.Engine.UI;
 using Manor.Game.Tests.Support;
+using Manor.Game.Frontend;
+using Manor.Game.Lobby;
+using Manor.Game.Net;
 
 namespace Manor.Game.Tests.Net.Support;
 

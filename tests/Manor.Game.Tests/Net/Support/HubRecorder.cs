@@ -1,4 +1,5 @@
 using System.Reflection;
+using Manor.Game.Net;
 
 namespace Manor.Game.Tests.Net.Support;
 
