@@ -23,6 +23,7 @@ public class ChatManager : Component
 
     private readonly Action<string> _onSubmit;
     private readonly Action<PacketsRPC.RPC_ChatMessage> _onReceived;
+    private readonly Subscriptions _subscriptions = new();
 
     public ChatManager()
     {
@@ -33,13 +34,13 @@ public class ChatManager : Component
     protected override void OnCreate()
     {
         if (inputField is not null) inputField.OnSubmit += _onSubmit;
-        PacketEvents.RPC_ChatMessage.Add(_onReceived);
+        _subscriptions.On(PacketEvents.RPC_ChatMessage, _onReceived);
     }
 
     protected override void OnDestroy()
     {
         if (inputField is not null) inputField.OnSubmit -= _onSubmit;
-        PacketEvents.RPC_ChatMessage.Remove(_onReceived);
+        _subscriptions.Dispose();
     }
 
     protected override void OnUpdate()

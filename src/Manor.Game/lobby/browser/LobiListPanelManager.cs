@@ -23,6 +23,7 @@ public class LobiListPanelManager : Component
 
     private readonly Action<PacketsRPC.RPC_LobiList> _setContent;
     private readonly Action<PacketsRPC.RPC_ChangedLobiDataForLobiList> _onChangedListItem;
+    private readonly Subscriptions _subscriptions = new();
 
     public LobiListPanelManager()
     {
@@ -32,15 +33,12 @@ public class LobiListPanelManager : Component
 
     protected override void OnCreate()
     {
-        PacketEvents.RPC_LobiList.Add(_setContent);
-        PacketEvents.RPC_ChangedLobiDataForLobiList.Add(_onChangedListItem);
+        _subscriptions
+            .On(PacketEvents.RPC_LobiList, _setContent)
+            .On(PacketEvents.RPC_ChangedLobiDataForLobiList, _onChangedListItem);
     }
 
-    protected override void OnDestroy()
-    {
-        PacketEvents.RPC_LobiList.Remove(_setContent);
-        PacketEvents.RPC_ChangedLobiDataForLobiList.Remove(_onChangedListItem);
-    }
+    protected override void OnDestroy() => _subscriptions.Dispose();
 
     public void SetContent(PacketsRPC.RPC_LobiList data)
     {

@@ -58,6 +58,7 @@ public class LobbyManager : Component
     private readonly Action<PacketsRPC.RPC_NewLobiPlayer> _onNewLobiPlayer;
     private readonly Action<PacketsRPC.RPC_LobiPlayerDisconnected> _onLobiPlayerDisconnected;
     private readonly Action<PacketsRPC.RPC_ChangedHost> _onChangedHost;
+    private readonly Subscriptions _subscriptions = new();
     private readonly Action<int> _onDifficultyChanged;
     private readonly Action<int> _onMaxPlayersChanged;
 
@@ -88,11 +89,12 @@ public class LobbyManager : Component
         if (DifficultySelector is not null) DifficultySelector.OnValueChanged += _onDifficultyChanged;
         if (MaxPlayersSelector is not null) MaxPlayersSelector.OnValueChanged += _onMaxPlayersChanged;
 
-        PacketEvents.RPC_LobiDatas.Add(_onJoinedLobi);
-        PacketEvents.RPC_ChangedLobiSettings.Add(_onChangedLobiSettings);
-        PacketEvents.RPC_NewLobiPlayer.Add(_onNewLobiPlayer);
-        PacketEvents.RPC_LobiPlayerDisconnected.Add(_onLobiPlayerDisconnected);
-        PacketEvents.RPC_ChangedHost.Add(_onChangedHost);
+        _subscriptions
+            .On(PacketEvents.RPC_LobiDatas, _onJoinedLobi)
+            .On(PacketEvents.RPC_ChangedLobiSettings, _onChangedLobiSettings)
+            .On(PacketEvents.RPC_NewLobiPlayer, _onNewLobiPlayer)
+            .On(PacketEvents.RPC_LobiPlayerDisconnected, _onLobiPlayerDisconnected)
+            .On(PacketEvents.RPC_ChangedHost, _onChangedHost);
     }
 
     protected override void OnStart()
@@ -101,11 +103,7 @@ public class LobbyManager : Component
 
     protected override void OnDestroy()
     {
-        PacketEvents.RPC_LobiDatas.Remove(_onJoinedLobi);
-        PacketEvents.RPC_ChangedLobiSettings.Remove(_onChangedLobiSettings);
-        PacketEvents.RPC_NewLobiPlayer.Remove(_onNewLobiPlayer);
-        PacketEvents.RPC_LobiPlayerDisconnected.Remove(_onLobiPlayerDisconnected);
-        PacketEvents.RPC_ChangedHost.Remove(_onChangedHost);
+        _subscriptions.Dispose();
         if (DifficultySelector is not null) DifficultySelector.OnValueChanged -= _onDifficultyChanged;
         if (MaxPlayersSelector is not null) MaxPlayersSelector.OnValueChanged -= _onMaxPlayersChanged;
     }

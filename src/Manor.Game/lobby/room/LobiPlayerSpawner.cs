@@ -22,12 +22,13 @@ public class LobiPlayerSpawner : Component
     public List<LobiPlayerSpawnPoint> lobiPlayerSpawnPoints = new();
 
     private readonly Action<PacketsRPC.RPC_NewLobiPlayer> _onNewPlayer;
+    private readonly Subscriptions _subscriptions = new();
 
     public LobiPlayerSpawner() => _onNewPlayer = SpawnLobiPlayer;
 
-    protected override void OnCreate() => PacketEvents.RPC_NewLobiPlayer.Add(_onNewPlayer);
+    protected override void OnCreate() => _subscriptions.On(PacketEvents.RPC_NewLobiPlayer, _onNewPlayer);
 
-    protected override void OnDestroy() => PacketEvents.RPC_NewLobiPlayer.Remove(_onNewPlayer);
+    protected override void OnDestroy() => _subscriptions.Dispose();
 
     public void SpawnLobiPlayer(PacketsRPC.RPC_NewLobiPlayer data)
     {
