@@ -1,0 +1,4 @@
+// placeholder: owned by match
+using Manor.Engine;
+namespace Manor.Game.Player;
+public class CharacterControl : Component { public float walkingSpeed = 7.5f; public bool Bed; public bool isCroch; }
