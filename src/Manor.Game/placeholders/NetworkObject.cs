@@ -1,4 +1,0 @@
-// placeholder: owned by manor
-using Manor.Engine;
-namespace Manor.Game.Match;
-public class NetworkObject : Component { public byte Identity; }
