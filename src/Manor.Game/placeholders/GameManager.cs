@@ -9,6 +9,8 @@ public class GameManager : Component
     public static bool SinglePlayer;
     public static GameManager? instance;
     public ModalWindow? adsWindow;
+    public ModalWindow? finishGameWindow;
+    public ModalWindow? lostGameWindow;
     public static void FuseDoor() { }
     public static void PutFuse() { }
     public static void RepairFuse() { }

@@ -1,0 +1,188 @@
+using Manor.Engine;
+using Manor.Engine.UI;
+using Manor.Game.Lobby;
+using Manor.Game.Map;
+using Manor.Game.Match;
+using Manor.Game.Player;
+using Manor.Game.Scenes;
+
+namespace Manor.Game.Bot;
+
+/// <summary>
+/// The autopilot of the local player across scenes: it presses the menu's buttons to start a single-player
+/// match or to join a room at random, starts the match as host once the room is full (or after a while),
+/// and plays it with a <see cref="BotPilot"/>. It survives scene changes; the host reads
+/// <see cref="Outcome"/> and <see cref="Summary"/> when it ends.
+/// </summary>
+public sealed class BotDriver : Component
+{
+    private BotPilot? _pilot;
+    private ManorBuild? _pilotBuild;
+    private string _scene = "";
+    private double _sceneSince, _nextClick;
+    private int _menuStep;
+    private int _matches;
+    private double _playStartedAt = -1, _playWallStart;
+
+    public BotOptions Options { get; set; } = new(Online: false, Difficulty: 0);
+
+    public BotOutcome Outcome { get; private set; } = BotOutcome.Running;
+
+    /// <summary>Why the bot stopped, in a sentence for the player.</summary>
+    public string Message { get; private set; } = "";
+
+    /// <summary>Seconds of game time the match took, and of real time.</summary>
+    public double MatchSeconds { get; private set; }
+    public double WallSeconds { get; private set; }
+
+    public string Summary =>
+        $"bot: {Outcome.ToString().ToLowerInvariant()} after {MatchSeconds:0.0} game s ({WallSeconds:0.0} wall s), "
+        + $"{(Options.Online ? $"online, {Options.Players} players" : "single player")}, difficulty {Options.Difficulty}, seed {Options.Seed}, "
+        + $"last goal {_pilot?.Status ?? "none"}{(Message.Length > 0 ? ": " + Message : "")}";
+
+    /// <summary>Adds the autopilot to the runtime; it stays across scene loads.</summary>
+    public static BotDriver Start(BotOptions options)
+    {
+        var obj = new SceneObject("Autopilot");
+        obj.KeepAcrossScenes();
+        var driver = obj.AddComponent<BotDriver>();
+        driver.Options = options;
+        return driver;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Outcome != BotOutcome.Running) return;
+        var rt = Owner.Runtime;
+        double now = rt.Time.UnscaledTime;
+        if (rt.Scenes.ActiveScene != _scene)
+        {
+            _scene = rt.Scenes.ActiveScene;
+            _sceneSince = now;
+            _menuStep = 0;
+            _pilot = null;
+        }
+        switch (_scene)
+        {
+            case "Menu":
+                DriveMenu(rt, now);
+                break;
+            case "Lobby":
+                DriveLobby(rt, now);
+                break;
+            case "Game":
+                DriveGame(rt, now);
+                break;
+        }
+    }
+
+    private void DriveMenu(Runtime rt, double now)
+    {
+        if (_matches > 0)
+        {
+            // Back on the menu after a match the bot played: nothing more to do.
+            if (Outcome == BotOutcome.Running) Stop(BotOutcome.Lost, "the match ended without a result window");
+            return;
+        }
+        if (now - _sceneSince < 1.0 || now < _nextClick) return;
+        var ui = rt.GetSystem<UiSystem>();
+        if (IsOpen(rt, MenuScene.NoCreditsWindow) || IsOpen(rt, MenuScene.NoAdsNoCreditsWindow))
+        {
+            Stop(BotOutcome.Refused, "no credits to enter a room; watch an ad in the shop to earn one");
+            return;
+        }
+        _nextClick = now + 0.6;
+        if (!Options.Online)
+        {
+            switch (_menuStep)
+            {
+                case 0:
+                    if (ui.Click(MenuScene.SinglePlayerButton)) _menuStep = 1;
+                    break;
+                case 1:
+                    if (rt.FindByName(MenuScene.SinglePlayerDifficulty)?.GetComponent<HorizontalSelector>() is { } selector && selector.IsActiveAndEnabled)
+                    {
+                        selector.Index = Options.Difficulty;
+                        _menuStep = 2;
+                    }
+                    break;
+                default:
+                    ui.Click(MenuScene.StartButton);
+                    _nextClick = now + 3;
+                    break;
+            }
+            return;
+        }
+        switch (_menuStep)
+        {
+            case 0:
+                if (ui.Click(MenuScene.MultiplayerButton)) _menuStep = 1;
+                break;
+            case 1:
+                if (ui.Click(MenuScene.JoinRandomButton)) _menuStep = 2;
+                break;
+            default:
+                if (IsOpen(rt, MenuScene.JoinRandomWindow)) ui.Click(MenuScene.JoinButton);
+                else _menuStep = 1;
+                _nextClick = now + 4;
+                break;
+        }
+        if (now - _sceneSince > 120) Stop(BotOutcome.Refused, "could not enter a room within two minutes");
+    }
+
+    private void DriveLobby(Runtime rt, double now)
+    {
+        var lobby = LobbyManager.instance;
+        if (lobby?.StartGameButton is not { } start || !start.IsActiveAndEnabled || !start.Interactable) return;
+        bool full = lobby.LobiPlayers.Count >= Options.Players;
+        if ((full || now - _sceneSince > Options.StartAfterSeconds) && now >= _nextClick)
+        {
+            rt.GetSystem<UiSystem>().Click(start.Name);
+            _nextClick = now + 3;
+        }
+    }
+
+    private void DriveGame(Runtime rt, double now)
+    {
+        var build = GameScene.Current;
+        var me = LocalBody(rt);
+        if (build is null || me is null) return;
+        if (_pilot is null || !ReferenceEquals(_pilotBuild, build))
+        {
+            _pilot = new BotPilot(build, Options, SlotOf(rt, me));
+            _pilotBuild = build;
+            _matches++;
+            _playStartedAt = rt.Time.TimeSinceStart;
+            _playWallStart = now;
+        }
+        _pilot.NoteKeys(me);
+        _pilot.Step(me, rt.Time.TimeSinceStart);
+        MatchSeconds = rt.Time.TimeSinceStart - _playStartedAt;
+        WallSeconds = now - _playWallStart;
+        if (_pilot.Outcome != BotOutcome.Running)
+            Stop(_pilot.Outcome, _pilot.Outcome == BotOutcome.Stuck ? $"no progress for {Options.StuckAfterSeconds:0} s" : "");
+    }
+
+    private void Stop(BotOutcome outcome, string message)
+    {
+        Outcome = outcome;
+        Message = message;
+        Owner.Runtime.Log.Info(Summary);
+    }
+
+    private static PlayerInventoryManager? LocalBody(Runtime rt)
+    {
+        foreach (var inventory in rt.FindAll<PlayerInventoryManager>())
+            if (inventory.IsLocalPlayer) return inventory;
+        return null;
+    }
+
+    /// <summary>The bot's share of the work: its place among the players ordered by identifier.</summary>
+    private static int SlotOf(Runtime rt, PlayerInventoryManager me)
+    {
+        var ids = rt.FindAll<PlayerInventoryManager>().Select(p => p.PlayerID).Distinct().OrderBy(id => id).ToList();
+        return Math.Max(0, ids.IndexOf(me.PlayerID));
+    }
+
+    private static bool IsOpen(Runtime rt, string window) => rt.FindByName(window)?.GetComponent<ModalWindow>() is { IsOpen: true };
+}

@@ -1,0 +1,553 @@
+using System.Numerics;
+using Manor.Engine;
+using Manor.Engine.Input;
+using Manor.Engine.Navigation;
+using Manor.Engine.Physics;
+using Manor.Engine.Rendering;
+using Manor.Game.Enemy;
+using Manor.Game.Map;
+using Manor.Game.Match;
+using Manor.Game.Player;
+using Manor.Game.World;
+
+namespace Manor.Game.Bot;
+
+/// <summary>
+/// Plays the local player through a match: sees what lies around it, plans with <see cref="BotPlanner"/>,
+/// walks a path on the navigation grid (through doors it can open), aims and uses the hand and hold keys.
+/// Everything it does goes through the keys and the mouse; it reads the world only as far as the player
+/// could see it.
+/// </summary>
+public sealed class BotPilot
+{
+    private const float Reach = 2.3f;
+    private const float CornerRadius = 0.35f;
+    private const float ThreatDistance = 7f;
+
+    private readonly ManorBuild _build;
+    private readonly BotOptions _options;
+    private readonly BotPlanner _planner;
+    private readonly BotKnowledge _known;
+    private readonly BotSteering _steer = new();
+    private uint _rng;
+    private readonly List<Vector3> _path = new();
+    private readonly Dictionary<string, double> _blockedUntil = new();
+    private readonly bool[] _doorRefused;
+    private NavGrid? _grid;
+    private string _gridKey = "";
+    private BotGoal? _goal;
+    private Vector3 _pathTarget;
+    private int _corner;
+    private double _now, _startedAt = -1, _nextPlan, _nextPath, _nextPress, _goalSince, _lastProgressAt;
+    private int _lastScore = -1, _presses, _doorTries, _activeDoor = -1;
+    private Vector3 _lastPos;
+    private double _lastMoveCheck;
+    private double _unstickUntil;
+    private Key _unstickKey = Key.A;
+
+    public BotPilot(ManorBuild build, BotOptions options, int slot)
+    {
+        _build = build;
+        _options = options;
+        _planner = new BotPlanner(build.Map) { Players = options.Online ? Math.Max(1, options.Players) : 1, Slot = slot, SinglePlayer = !options.Online };
+        _known = new BotKnowledge(build.Map);
+        _doorRefused = new bool[build.Doors.Count];
+        // Its own draw, so the bot never shifts the game's seeded placement and enemy.
+        _rng = (uint)(options.Seed * 7919 + slot) | 1u;
+    }
+
+    public BotOutcome Outcome { get; private set; } = BotOutcome.Running;
+    public string Status => _goal?.ToString() ?? "starting";
+    public double GameSeconds => _startedAt < 0 ? 0 : _now - _startedAt;
+
+    /// <summary>One frame of play for the local player's body.</summary>
+    public void Step(PlayerInventoryManager me, double now)
+    {
+        _now = now;
+        if (Outcome != BotOutcome.Running) return;
+        if (_startedAt < 0)
+        {
+            _startedAt = now;
+            _lastProgressAt = now;
+            _lastPos = me.Transform.Position;
+            _lastMoveCheck = now;
+        }
+        // Give the placement a moment to arrive before believing an empty place.
+        if (now - _startedAt < 1.0) return;
+
+        CheckEnd();
+        if (Outcome != BotOutcome.Running) return;
+        var cam = CameraOf(me);
+        if (cam is null) return;
+        var actions = me.GetComponent<PlayerActions>();
+        if (actions is { isCons: true })
+        {
+            _steer.ReleaseAll();
+            if (!_options.Online) Finish(BotOutcome.Lost);
+            return;
+        }
+
+        Perceive(me);
+        Watchdog();
+        if (Outcome != BotOutcome.Running) return;
+
+        if (me.Owner.Tag == "Hide")
+        {
+            StayHidden(me);
+            return;
+        }
+
+        var threat = Threat(me);
+        if (threat is not null && _goal?.Kind is not (BotGoalKind.Hide or BotGoalKind.Flee)) SetGoal(Escape(me, threat.Value));
+        else if (_goal is null || now >= _nextPlan || Done(me)) Plan(me);
+        if (_goal is null) return;
+        Execute(me, cam);
+    }
+
+    // ---- seeing ----
+
+    private void Perceive(PlayerInventoryManager me)
+    {
+        var pos = me.Transform.Position;
+        int room = _planner.RoomNear(pos);
+        if (room < 0) return;
+        _known.RoomSeen[room] = true;
+        foreach (var group in _build.ItemCandidates)
+            for (int c = 0; c < group.Candidates.Count; c++)
+            {
+                var place = group.Candidates[c];
+                if (place.Info.Room != room) continue;
+                if (place.Info.Cupboard >= 0 && !_known.CupboardOpened[place.Info.Cupboard]) continue;
+                bool present = place.Object.ActiveInHierarchy;
+                if (present || _known.Candidates[group.Info.Index][c] != CandidateState.Absent)
+                    _known.See(group.Info.Index, c, present);
+            }
+        for (int d = 0; d < _build.Doors.Count; d++)
+            if (_build.Doors[d].Gate.IsPassable) _known.DoorOpened[d] = true;
+
+        var box = _build.FuseBox.Object;
+        if (_build.Map.FuseBox.Room == room || Vector3.Distance(box.Transform.Position, pos) < 4f)
+        {
+            var fuse = box.GetComponent<Fuse>();
+            _known.FuseStage = box.Tag switch
+            {
+                Fuse.RepairableTag => 2,
+                Fuse.ClosedTag => fuse is { isOpen: true } ? 1 : 0,
+                _ => 3,
+            };
+        }
+        if (_build.Map.Garage.Room == room)
+        {
+            _known.PlankOff = _build.Plank.Object.Tag != DoorWood.NailedTag;
+            _known.GarageOpen = _build.GarageDoor.Leaf.Tag == "Door" || _build.GarageDoor.Gate.IsPassable;
+            if (_build.Car.Object.GetComponent<Car>() is { } car)
+            {
+                _known.WheelFitted = car.isWheel();
+                _known.BatteryFitted = car.isBatery();
+            }
+        }
+        if (_known.Score + Carried(me).Score * 10 is int score && score != _lastScore)
+        {
+            _lastScore = score;
+            _lastProgressAt = _now;
+        }
+    }
+
+    private static BotInventory Carried(PlayerInventoryManager me)
+        => new((bool[])me.DoorKeys.Clone(), me.fuseKey, me.fuseItem, me.screwdriver, me.crowbar, me.wheel, me.carBattery, me.carKey, me.madKit);
+
+    private Vector3? Threat(PlayerInventoryManager me)
+    {
+        if (AI.instance is not { } enemy || !enemy.Owner.ActiveInHierarchy) return null;
+        var e = enemy.Transform.Position;
+        var pos = me.Transform.Position;
+        if (Flat(e - pos) > ThreatDistance) return null;
+        // Seen only in the same room or through a doorway in plain view.
+        bool sameRoom = _planner.RoomNear(e) == _planner.RoomNear(pos);
+        if (!sameRoom && Physics.Linecast(pos + new Vector3(0, 1.5f, 0), e + new Vector3(0, 1.5f, 0), out _, 1 << ManorLayers.Default)) return null;
+        return e;
+    }
+
+    private BotGoal Escape(PlayerInventoryManager me, Vector3 enemy)
+    {
+        var pos = me.Transform.Position;
+        foreach (var bed in _build.Beds.OrderBy(b => Flat(b.Object.Transform.Position - pos)))
+        {
+            var bedPos = bed.Object.Transform.Position;
+            if (Flat(bedPos - pos) > 9f || Flat(bedPos - enemy) < Flat(bedPos - pos)) continue;
+            if (bed.Object.GetComponent<Bed>() is { full: true }) continue;
+            return new BotGoal(BotGoalKind.Hide, bedPos, Index: bed.Info.Index);
+        }
+        var away = pos + Vector3.Normalize(new Vector3(pos.X - enemy.X, 0, pos.Z - enemy.Z) + new Vector3(0.01f, 0, 0)) * 8f;
+        return new BotGoal(BotGoalKind.Flee, away);
+    }
+
+    private double _hiddenSince;
+
+    private void StayHidden(PlayerInventoryManager me)
+    {
+        _steer.ReleaseAll();
+        if (_goal?.Kind == BotGoalKind.Hide)
+        {
+            _goal = null;
+            _hiddenSince = _now;
+        }
+        bool enemyNear = AI.instance is { } enemy && Flat(enemy.Transform.Position - me.Transform.Position) < 12f;
+        if (!enemyNear && _now - _hiddenSince > 4.0 && _now >= _nextPress)
+        {
+            Owner(me).Runtime.GetSystem<Manor.Engine.UI.UiSystem>().Click("OutButton");
+            _nextPress = _now + 1.0;
+        }
+        _lastProgressAt = _now;
+    }
+
+    private static SceneObject Owner(Component c) => c.Owner;
+
+    // ---- planning ----
+
+    private void Plan(PlayerInventoryManager me)
+    {
+        var carried = Carried(me);
+        var next = _planner.Next(me.Transform.Position, _known, carried, d => _build.Doors[d].Gate.IsPassable && !_doorRefused[d], IsBlocked);
+        if (_goal is null || next != _goal) SetGoal(next);
+        _nextPlan = _now + 0.5;
+    }
+
+    private void SetGoal(BotGoal goal)
+    {
+        _goal = goal;
+        _goalSince = _now;
+        _presses = 0;
+        _path.Clear();
+        _nextPath = 0;
+    }
+
+    private bool IsBlocked(BotGoal goal) => _blockedUntil.TryGetValue(goal.ToString(), out double until) && until > _now;
+
+    private void Block(BotGoal goal, double seconds)
+    {
+        _blockedUntil[goal.ToString()] = _now + seconds;
+        _goal = null;
+    }
+
+    private bool Done(PlayerInventoryManager me)
+    {
+        if (_goal is null) return true;
+        var g = _goal;
+        switch (g.Kind)
+        {
+            case BotGoalKind.Explore:
+                return _known.Candidates[g.Group][g.Index] != CandidateState.Unknown;
+            case BotGoalKind.Take:
+                var obj = _build.ItemCandidates[g.Group].Candidates[g.Index].Object;
+                if (!obj.ActiveInHierarchy)
+                {
+                    _known.Taken(g.Group);
+                    return true;
+                }
+                return false;
+            case BotGoalKind.OpenCupboard:
+                return _known.CupboardOpened[g.Index] && _now - _nextPress > 0.2;
+            case BotGoalKind.Wait:
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    // ---- acting ----
+
+    private void Execute(PlayerInventoryManager me, Camera cam)
+    {
+        var g = _goal!;
+        if (_now - _goalSince > 45)
+        {
+            Block(g, 30);
+            _steer.ReleaseAll();
+            return;
+        }
+        var target = TargetOf(g);
+        switch (g.Kind)
+        {
+            case BotGoalKind.Wait:
+                _steer.ReleaseAll();
+                LookAround(cam);
+                return;
+            case BotGoalKind.Explore:
+            case BotGoalKind.Flee:
+                if (Walk(me, cam, g.Position, 1.0f) && g.Kind == BotGoalKind.Flee) _goal = null;
+                return;
+        }
+        if (target is null)
+        {
+            Block(g, 20);
+            return;
+        }
+        var aimAt = CentreOf(target);
+        if (!Walk(me, cam, aimAt, Reach)) return;
+        _steer.Hold(Key.W, false);
+        var view = cam.Transform;
+        var to = aimAt - view.Position;
+        float wantYaw = BotSteering.YawOf(to);
+        float wantPitch = BotSteering.PitchOf(Vector3.Normalize(to));
+        var (ey, ep) = _steer.Aim(view.Forward, wantYaw, wantPitch);
+        bool onTarget = Physics.Raycast(view.Position, view.Forward, out var hit, 3f) && Related(hit.Owner, target);
+        bool hold = g.Kind is BotGoalKind.RepairFuseBox or BotGoalKind.Revive;
+        if (hold)
+        {
+            _steer.Hold(Key.R, onTarget);
+            if (_now - _goalSince > 20) Block(g, 20);
+            return;
+        }
+        if (!onTarget || _now < _nextPress)
+        {
+            if (MathF.Abs(ey) < 2 && MathF.Abs(ep) < 2 && !onTarget && _now - _goalSince > 8) Nudge();
+            return;
+        }
+        _steer.Press(Key.E);
+        _presses++;
+        _nextPress = _now + 0.8;
+        if (g.Kind == BotGoalKind.OpenCupboard) _known.CupboardOpened[g.Index] = true;
+        if (_presses > 5) Block(g, 25);
+    }
+
+    private SceneObject? TargetOf(BotGoal g) => g.Kind switch
+    {
+        BotGoalKind.Take => _build.ItemCandidates[g.Group].Candidates[g.Index].Object,
+        BotGoalKind.OpenCupboard => _build.Cupboards[g.Index].Object,
+        BotGoalKind.UseFuseBox or BotGoalKind.RepairFuseBox => _build.FuseBox.Object,
+        BotGoalKind.BreakPlank => _build.Plank.Object,
+        BotGoalKind.OpenGarage => _build.GarageDoor.Leaf,
+        BotGoalKind.FitWheel => _build.Car.Wheel,
+        BotGoalKind.FitBattery => _build.Car.Battery,
+        BotGoalKind.UseCar => _build.Car.Object,
+        BotGoalKind.Hide => _build.Beds.FirstOrDefault(b => b.Info.Index == g.Index)?.Object,
+        _ => null,
+    };
+
+    /// <summary>Walks toward a point; true once within <paramref name="within"/> of it (flat distance).</summary>
+    private bool Walk(PlayerInventoryManager me, Camera cam, Vector3 goal, float within)
+    {
+        var pos = me.Transform.Position;
+        if (Flat(goal - pos) <= within && (_activeDoor < 0))
+        {
+            _steer.Hold(Key.W, false);
+            return true;
+        }
+        EnsureGrid();
+        if (_path.Count == 0 || _now >= _nextPath || Flat(_pathTarget - goal) > 0.5f)
+        {
+            _pathTarget = goal;
+            _nextPath = _now + 2.0;
+            var stand = goal;
+            if (_grid!.TryNearestWalkable(goal, out var near)) stand = near;
+            if (!_grid.FindPath(pos, stand, _path) || _path.Count == 0)
+            {
+                _path.Clear();
+                if (_goal is not null) Block(_goal, 15);
+                _steer.ReleaseAll();
+                return false;
+            }
+            _corner = 1;
+        }
+        if (DoorInTheWay(me, cam)) return false;
+
+        while (_corner < _path.Count - 1 && Flat(_path[_corner] - pos) < CornerRadius) _corner++;
+        var next = _path[Math.Min(_corner, _path.Count - 1)];
+        if (_corner >= _path.Count - 1 && Flat(next - pos) < 0.3f)
+        {
+            // At the end of the path but not near enough: the thing stands beyond the walkable cells.
+            _steer.Hold(Key.W, false);
+            return Flat(goal - pos) <= within + 0.9f;
+        }
+        var view = cam.Transform;
+        float wantYaw = BotSteering.YawOf(next - pos);
+        var (ey, _) = _steer.Aim(view.Forward, wantYaw, 8f);
+        bool unsticking = _now < _unstickUntil;
+        _steer.Hold(_unstickKey, unsticking);
+        _steer.Hold(Key.W, MathF.Abs(ey) < 40f || unsticking);
+        CheckMoving(pos);
+        return false;
+    }
+
+    private void CheckMoving(Vector3 pos)
+    {
+        if (_now - _lastMoveCheck < 1.5) return;
+        if (Flat(pos - _lastPos) < 0.25f)
+        {
+            _unstickKey = NextBit() ? Key.A : Key.D;
+            _unstickUntil = _now + 0.5;
+            _nextPath = 0;
+        }
+        _lastPos = pos;
+        _lastMoveCheck = _now;
+    }
+
+    /// <summary>Opens the closed door the path runs through next; true while busy with it.</summary>
+    private bool DoorInTheWay(PlayerInventoryManager me, Camera cam)
+    {
+        var pos = me.Transform.Position;
+        if (_activeDoor < 0)
+        {
+            var ahead = _path[Math.Min(_corner, _path.Count - 1)];
+            for (int d = 0; d < _build.Doors.Count; d++)
+            {
+                var door = _build.Doors[d];
+                if (door.Gate.IsPassable) continue;
+                var c = door.Info.Center;
+                if (Flat(c - pos) < 1.6f && DistanceToSegment(c, pos, ahead) < 0.9f)
+                {
+                    _activeDoor = d;
+                    _doorTries = 0;
+                    break;
+                }
+            }
+            if (_activeDoor < 0) return false;
+        }
+        var active = _build.Doors[_activeDoor];
+        if (active.Gate.IsPassable || Flat(active.Info.Center - pos) > 2.5f)
+        {
+            _activeDoor = -1;
+            return false;
+        }
+        _steer.Hold(Key.W, false);
+        var view = cam.Transform;
+        var aim = CentreOf(active.Leaf);
+        var to = aim - view.Position;
+        _steer.Aim(view.Forward, BotSteering.YawOf(to), BotSteering.PitchOf(Vector3.Normalize(to)));
+        if (_now >= _nextPress && Physics.Raycast(view.Position, view.Forward, out var hit, 3f) && Related(hit.Owner, active.Leaf))
+        {
+            _steer.Press(Key.E);
+            _nextPress = _now + 1.2;
+            if (++_doorTries > 4)
+            {
+                // It will not open for us (locked without its key): plan around it.
+                _doorRefused[_activeDoor] = true;
+                _activeDoor = -1;
+                _gridKey = "";
+                _goal = null;
+            }
+        }
+        return true;
+    }
+
+    private bool NextBit()
+    {
+        _rng ^= _rng << 13;
+        _rng ^= _rng >> 17;
+        _rng ^= _rng << 5;
+        return (_rng & 1) == 0;
+    }
+
+    private void Nudge()
+    {
+        _unstickKey = NextBit() ? Key.A : Key.D;
+        _unstickUntil = _now + 0.3;
+    }
+
+    private void LookAround(Camera cam)
+    {
+        var view = cam.Transform;
+        _steer.Aim(view.Forward, BotSteering.YawOf(view.Forward) + 20f, 5f);
+    }
+
+    /// <summary>The bot's own copy of the grid: the doorways of doors it believes it can open count as floor.</summary>
+    private void EnsureGrid()
+    {
+        var real = _build.Grid;
+        var key = string.Concat(_build.Doors.Select((d, i) => DoorOpenable(i) ? '1' : '0')) + real.Version;
+        if (_grid is not null && key == _gridKey) return;
+        _gridKey = key;
+        var walk = new bool[real.Width, real.Depth];
+        for (int x = 0; x < real.Width; x++)
+            for (int z = 0; z < real.Depth; z++)
+                walk[x, z] = real.IsWalkable(x, z);
+        for (int i = 0; i < _build.Doors.Count; i++)
+        {
+            if (!DoorOpenable(i)) continue;
+            var o = _build.Doors[i].Gate.Opening;
+            for (int x = 0; x < real.Width; x++)
+                for (int z = 0; z < real.Depth; z++)
+                {
+                    var c = real.CellCenter(x, z);
+                    if (c.X >= o.Min.X - 0.05f && c.X <= o.Max.X + 0.05f && c.Z >= o.Min.Z - 0.05f && c.Z <= o.Max.Z + 0.05f) walk[x, z] = true;
+                }
+        }
+        _grid = NavGrid.FromMap(walk, real.Origin, real.CellSize);
+        _path.Clear();
+    }
+
+    private bool DoorOpenable(int i)
+        => !_doorRefused[i] && (_build.Doors[i].Gate.IsPassable || !_build.Doors[i].Info.Locked || _known.DoorOpened[i] || HasKeyNow(_build.Doors[i].Info.Id));
+
+    private bool _haveKeyCacheValid;
+    private bool[] _keysNow = new bool[10];
+
+    private bool HasKeyNow(int id) => id >= 0 && id < _keysNow.Length && _keysNow[id];
+
+    /// <summary>Keeps the copy of the carried keys that the grid uses up to date.</summary>
+    public void NoteKeys(PlayerInventoryManager me)
+    {
+        if (_haveKeyCacheValid && me.DoorKeys.SequenceEqual(_keysNow)) return;
+        _keysNow = (bool[])me.DoorKeys.Clone();
+        _haveKeyCacheValid = true;
+        Array.Clear(_doorRefused);
+    }
+
+    private void Watchdog()
+    {
+        if (_now - _lastProgressAt > _options.StuckAfterSeconds) Finish(BotOutcome.Stuck);
+    }
+
+    private void CheckEnd()
+    {
+        var gm = GameManager.instance;
+        if (gm?.finishGameWindow is { IsOpen: true }) Finish(BotOutcome.Won);
+        else if (gm?.lostGameWindow is { IsOpen: true }) Finish(BotOutcome.Lost);
+    }
+
+    private void Finish(BotOutcome outcome)
+    {
+        Outcome = outcome;
+        _steer.ReleaseAll();
+    }
+
+    private static Camera? CameraOf(Component body)
+    {
+        foreach (var cam in body.Owner.GetComponentsInChildren<Camera>())
+            if (cam.IsActiveAndEnabled) return cam;
+        return null;
+    }
+
+    private static Vector3 CentreOf(SceneObject obj)
+    {
+        var collider = obj.GetComponent<Collider>() ?? obj.GetComponentInChildren<Collider>();
+        return collider is not null ? collider.Bounds.Center : obj.Transform.Position;
+    }
+
+    private static bool Related(SceneObject hit, SceneObject target)
+    {
+        for (var t = hit.Transform; t is not null; t = t.Parent!)
+        {
+            if (t.Owner == target) return true;
+            if (t.Parent is null) break;
+        }
+        for (var t = target.Transform; t is not null; t = t.Parent!)
+        {
+            if (t.Owner == hit) return true;
+            if (t.Parent is null) break;
+        }
+        return false;
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+        var ap = new Vector2(p.X - a.X, p.Z - a.Z);
+        float len = ab.LengthSquared();
+        float t = len < 1e-6f ? 0 : Math.Clamp(Vector2.Dot(ap, ab) / len, 0, 1);
+        return (ap - ab * t).Length();
+    }
+
+    private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+}
