@@ -152,12 +152,12 @@ public sealed class BotDriver : Component
             _pilot = new BotPilot(build, Options, SlotOf(rt, me));
             _pilotBuild = build;
             _matches++;
-            _playStartedAt = rt.Time.TimeSinceStart;
+            _playStartedAt = rt.Time.Time;
             _playWallStart = now;
         }
         _pilot.NoteKeys(me);
-        _pilot.Step(me, rt.Time.TimeSinceStart);
-        MatchSeconds = rt.Time.TimeSinceStart - _playStartedAt;
+        _pilot.Step(me, rt.Time.Time);
+        MatchSeconds = rt.Time.Time - _playStartedAt;
         WallSeconds = now - _playWallStart;
         if (_pilot.Outcome != BotOutcome.Running)
             Stop(_pilot.Outcome, _pilot.Outcome == BotOutcome.Stuck ? $"no progress for {Options.StuckAfterSeconds:0} s" : "");
