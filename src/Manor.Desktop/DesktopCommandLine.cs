@@ -42,10 +42,10 @@ public static class DesktopCommandLine
             if (name is "--help" or "-h") return new CommandLineResult(null, null, HelpRequested: true);
             if (!seen.Add(name)) return Fail($"{name} given twice");
 
-            if (name == "--headless")
+            if (name is "--headless" or "--bot")
             {
                 if (value is not null) return Fail($"{name} takes no value");
-                o = o with { Headless = true };
+                o = name == "--bot" ? o with { Bot = true } : o with { Headless = true };
                 continue;
             }
             if (!IsKnown(name)) return Fail($"unknown option '{name}'");
@@ -71,12 +71,22 @@ public static class DesktopCommandLine
                     ? o with { FrameRate = fps }
                     : Invalid(ref error, $"--fps expects 0-1000, got '{value}'", o),
                 "--size" => TryParseSize(value, out int w, out int h, out error) ? o with { Width = w, Height = h } : o,
+                "--seed" => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int seed)
+                    ? o with { Seed = seed }
+                    : Invalid(ref error, $"--seed expects a whole number, got '{value}'", o),
+                "--difficulty" => TryParseDifficulty(value, out int level)
+                    ? o with { Difficulty = level }
+                    : Invalid(ref error, $"--difficulty expects Easy, Normal, Hard or GhostMode, got '{value}'", o),
+                "--players" => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int players) && players is >= 1 and <= 4
+                    ? o with { Players = players }
+                    : Invalid(ref error, $"--players expects 1-4, got '{value}'", o),
                 _ => o,
             };
             if (error is not null) return Fail(error);
         }
 
         if (o.ScreenshotFrame is not null && o.ScreenshotPath is null) return Fail("--screenshot-frame needs --screenshot PATH");
+        if (!o.Bot && (o.Difficulty is not null || o.Players is not null)) return Fail("--difficulty and --players need --bot");
         if (o.ScreenshotFrame is int sf && o.Frames is int fr && sf > fr) return Fail($"--screenshot-frame {sf} is after the last frame ({fr})");
         return new CommandLineResult(o, null);
     }
@@ -139,7 +149,16 @@ public static class DesktopCommandLine
     }
 
     private static bool IsKnown(string name) => name is "--frames" or "--screenshot" or "--screenshot-frame" or "--script" or "--data-dir"
-        or "--server" or "--key" or "--scene" or "--size" or "--fps";
+        or "--server" or "--key" or "--scene" or "--size" or "--fps" or "--seed" or "--difficulty" or "--players";
+
+    /// <summary>A difficulty by name (any case) or number.</summary>
+    public static bool TryParseDifficulty(string text, out int level)
+    {
+        string[] names = ["Easy", "Normal", "Hard", "GhostMode"];
+        level = Array.FindIndex(names, n => string.Equals(n, text, StringComparison.OrdinalIgnoreCase));
+        if (level < 0 && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 0 and <= 3) level = n;
+        return level >= 0;
+    }
 
     private static DesktopOptions Invalid(ref string? error, string message, DesktopOptions o)
     {

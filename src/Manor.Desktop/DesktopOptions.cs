@@ -48,6 +48,18 @@ public sealed record DesktopOptions
 
     public int Width { get; init; } = DefaultWidth;
 
+    /// <summary>The local player is played by the autopilot.</summary>
+    public bool Bot { get; init; }
+
+    /// <summary>Fixes the engine's random draw (item placement, the enemy) and the bot's own choices.</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>Single-player difficulty the bot picks (0 Easy .. 3 GhostMode); null keeps the menu's.</summary>
+    public int? Difficulty { get; init; }
+
+    /// <summary>Players a hosting bot waits for before it starts the match; null plays single player.</summary>
+    public int? Players { get; init; }
+
     public int Height { get; init; } = DefaultHeight;
 
     /// <summary>"HOST:PORT" as given or defaulted.</summary>

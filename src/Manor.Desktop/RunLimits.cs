@@ -11,6 +11,7 @@ public sealed class RunLimits(DesktopOptions options, ScriptRunner? script)
     public bool IsLastFrame(int framesDone)
     {
         if (script?.Failure is not null) return true;
+        if (Manor.Game.Bot.BotDriver.Current is { Outcome: not Manor.Game.Bot.BotOutcome.Running }) return true;
         if (options.Frames is int n) return framesDone >= n;
         return script is not null && script.IsFinished;
     }
@@ -24,5 +25,5 @@ public sealed class RunLimits(DesktopOptions options, ScriptRunner? script)
     }
 
     /// <summary>Runs without an end: no frame count and no script.</summary>
-    public bool OpenEnded => options.Frames is null && script is null;
+    public bool OpenEnded => options.Frames is null && script is null && !options.Bot;
 }

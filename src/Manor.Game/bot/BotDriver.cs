@@ -26,6 +26,9 @@ public sealed class BotDriver : Component
 
     public BotOptions Options { get; set; } = new(Online: false, Difficulty: 0);
 
+    /// <summary>The driver of this process, while one runs.</summary>
+    public static BotDriver? Current { get; private set; }
+
     public BotOutcome Outcome { get; private set; } = BotOutcome.Running;
 
     /// <summary>Why the bot stopped, in a sentence for the player.</summary>
@@ -47,7 +50,13 @@ public sealed class BotDriver : Component
         obj.KeepAcrossScenes();
         var driver = obj.AddComponent<BotDriver>();
         driver.Options = options;
+        Current = driver;
         return driver;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Current, this)) Current = null;
     }
 
     protected override void OnUpdate()
