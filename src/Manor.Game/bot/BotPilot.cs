@@ -1,6 +1,7 @@
 using System.Numerics;
 using Manor.Engine;
 using Manor.Engine.Input;
+using Key = Manor.Engine.Input.Key;
 using Manor.Engine.Navigation;
 using Manor.Engine.Physics;
 using Manor.Engine.Rendering;

@@ -1,4 +1,4 @@
 // placeholder: owned by ads
 namespace Manor.Game.Ads;
-public static class GameAdsManager { public static void ShowAds() { } }
-public static class Interstitial2 { public static void ShowAd() { } }
+public static class GameAdsManager { public static void ShowBedAd() { } }
+public static class Interstitial2 { public static bool Show(System.Action? onClosedOrUnavailable = null) => false; }

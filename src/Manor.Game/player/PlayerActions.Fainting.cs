@@ -34,7 +34,7 @@ public partial class PlayerActions
     {
         source.RenderMode = VideoRenderMode.CameraFarPlane;
         source.Stop();
-        Interstitial2.ShowAd();
+        Interstitial2.Show();
         if (GameManager.SinglePlayer) GameManager.instance?.adsWindow?.Open();
     }
 

@@ -26,7 +26,7 @@ public class PlayerHideController : NetworkPlayer
     {
         var bed = hit.GetComponent<Bed>() ?? hit.GetComponentInParent<Bed>();
         if (bed is null || bed.full) return;
-        GameAdsManager.ShowAds();
+        GameAdsManager.ShowBedAd();
         GameManager.HideInSomething(PlayerID);
         endPoint = Transform.Position;
         SetStick(false);
