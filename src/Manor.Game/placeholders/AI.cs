@@ -1,0 +1,12 @@
+// placeholder: owned by enemy
+using Manor.Engine;
+using Manor.Game.World;
+
+namespace Manor.Game.Enemy;
+
+public class AI : Component
+{
+    public static AI? instance;
+
+    public void AddPoint(Door door) { }
+}
