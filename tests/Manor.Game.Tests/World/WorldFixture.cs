@@ -49,7 +49,9 @@ internal sealed class WorldFixture : IDisposable
         var obj = new SceneObject(name) { Tag = "Door" };
         obj.Transform.Position = position;
         obj.Transform.Rotation = MathX.FromEuler(0, yaw, 0);
-        obj.AddComponent<BoxCollider>().Size = new Vector3(1f, 2f, 0.1f);
+        var box = obj.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1f, 2f, 0.1f);
+        box.Center = new Vector3(0, 1f, 0);
         var door = obj.AddComponent<Door>();
         door.Id = id;
         door.locked = locked;
