@@ -5,6 +5,7 @@ using Manor.Game;
 using Manor.Game.Frontend;
 using Manor.Game.Net;
 using Manor.Game.Scenes;
+using Manor.Game.Text;
 
 namespace Manor.Desktop;
 
@@ -51,6 +52,7 @@ public static class DesktopApp
         registerScenes?.Invoke();
         NetworkSettings.ApplyOverrides(options.ServerGiven ? options.ServerHost : null, options.ServerGiven ? options.ServerPort : null, options.ConnectionKey);
         GameApplication.ResetQuit();
+        LanguageSettings.CommandLineOverride = options.Language;
         string scene = ChooseStartScene(options.StartScene);
         if (!SceneManager.IsRegistered(scene))
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Manor.Game.Text;
 
 namespace Manor.Desktop;
 
@@ -19,6 +20,8 @@ public static class DesktopCommandLine
           --size WIDTHxHEIGHT     window size (default 1280x720)
           --fps N                 frame rate cap (default: the game's, else 60; 0 = uncapped,
                                   and headless frames back to back instead of in real time)
+          --lang CODE             language of the hints for this run: tr, en, rus, fr or alman
+                                  (the settings panel's choice is kept)
           --help                  show this text
         """;
 
@@ -71,6 +74,9 @@ public static class DesktopCommandLine
                     ? o with { FrameRate = fps }
                     : Invalid(ref error, $"--fps expects 0-1000, got '{value}'", o),
                 "--size" => TryParseSize(value, out int w, out int h, out error) ? o with { Width = w, Height = h } : o,
+                "--lang" => LanguageSettings.IsKnown(value)
+                    ? o with { Language = value }
+                    : Invalid(ref error, $"--lang expects one of {string.Join(", ", LanguageSettings.Languages.Select(l => l.Code))}, got '{value}'", o),
                 _ => o,
             };
             if (error is not null) return Fail(error);
@@ -139,7 +145,7 @@ public static class DesktopCommandLine
     }
 
     private static bool IsKnown(string name) => name is "--frames" or "--screenshot" or "--screenshot-frame" or "--script" or "--data-dir"
-        or "--server" or "--key" or "--scene" or "--size" or "--fps";
+        or "--server" or "--key" or "--scene" or "--size" or "--fps" or "--lang";
 
     private static DesktopOptions Invalid(ref string? error, string message, DesktopOptions o)
     {
