@@ -1,7 +1,7 @@
 // placeholder: owned by escape
 using Manor.Engine;
 
-namespace Manor.Game.Player;
+namespace Manor.Game.World;
 
 public class Bed : Component
 {

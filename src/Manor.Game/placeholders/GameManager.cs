@@ -7,19 +7,23 @@ using Manor.Game.World;
 
 namespace Manor.Game.Match;
 
-public class GameManager : Component
+public partial class GameManager : Component
 {
-    public static bool SinglePlayer;
+    public static Action<SceneObject>? OnLocalPlayerSpawned;
+    public static bool SinglePlayer = true;
 
-    public static event Action<SceneObject>? OnLocalPlayerSpawned;
+    public static void OpenDoor(NetworkObject door, Vector3 userPosition) { }
 
-    /// <summary>Lets a test stand in for the match when the local body appears.</summary>
-    internal static void RaiseLocalPlayerSpawned(SceneObject player) => OnLocalPlayerSpawned?.Invoke(player);
+    public static void CloseDoor(NetworkObject door) { }
 
-    public static void TakeItem(PlayerInventoryManager player, NetworkObject? identity)
+    public static void UnLockDoor(NetworkObject door) { }
+
+    public static void CubBoardDoor(byte identity) { }
+
+    public static void TakeItem(PlayerInventoryManager player, NetworkObject identity)
     {
-        // The single-player branch only, so the pickup can be played without a server.
-        if (!SinglePlayer || identity is null) return;
+        // The single-player branch only, so a pickup can be played without the match.
+        if (!SinglePlayer) return;
         var key = identity.GetComponent<Key>();
         if (key is null) return;
         foreach (var door in SceneSearch.ObjectsOfType<Door>())
@@ -27,19 +31,7 @@ public class GameManager : Component
             if (door.Id != key.ID) continue;
             door.locked = false;
             AI.instance?.AddPoint(door);
-            break;
+            return;
         }
     }
-
-    public static void UnLockDoor(NetworkObject? door) { }
-
-    public static void OpenDoor(NetworkObject? door, Vector3 userPosition) { }
-
-    public static void CloseDoor(NetworkObject? door) { }
-
-    public static void CubBoardDoor(NetworkObject? identity) { }
-
-    public static void FuseDoor() { }
-
-    public static void PutFuse() { }
 }

@@ -3,10 +3,10 @@ using Manor.Engine;
 
 namespace Manor.Game.Match;
 
-public class NetworkPlayer : Component
+public abstract class NetworkPlayer : Component
 {
-    public bool IsLocalPlayer { get; set; }
-    public ushort PlayerID { get; set; }
+    public bool IsLocalPlayer;
+    public ushort PlayerID;
 
     public virtual void OnStartLocalClient() { }
 }

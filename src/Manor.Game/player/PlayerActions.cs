@@ -5,6 +5,7 @@ using Manor.Engine.Physics;
 using Manor.Engine.Rendering;
 using Manor.Engine.Video;
 using Manor.Game.Match;
+using Manor.Game.World;
 
 namespace Manor.Game.Player;
 
@@ -12,7 +13,7 @@ namespace Manor.Game.Player;
 /// The local player's actions: which buttons to offer for what the camera looks at, the hand button's
 /// action on it (the one place where object tags become actions), the flashlight, and the fainted flag.
 /// </summary>
-public class PlayerActions : NetworkPlayer
+public partial class PlayerActions : NetworkPlayer
 {
     public const float ReachDistance = 5f;
     public const float HandDistance = 3f;
@@ -33,7 +34,7 @@ public class PlayerActions : NetworkPlayer
     public SceneObject? Flashlight;
     public bool flashOpen;
     public SceneObject? HandUI;
-    public SceneObject?[] HealdUI = new SceneObject?[4];
+    public List<SceneObject> HealdUI = [];
     public bool isCons;
     public CharacterControl? control;
     public SceneObject? ChatUI;
@@ -151,7 +152,7 @@ public class PlayerActions : NetworkPlayer
 
     private void Show(int element, bool visible)
     {
-        if (element < HealdUI.Length) HealdUI[element]?.SetActive(visible);
+        if (element < HealdUI.Count) HealdUI[element]?.SetActive(visible);
     }
 
     /// <summary>The hand button: the action of the interaction table for what is within arm's length.</summary>
@@ -195,38 +196,5 @@ public class PlayerActions : NetworkPlayer
         }
         flashOpen = !flashOpen;
         Flashlight.SetActive(flashOpen);
-    }
-
-    public void HealtPluss() => activeHeald = true;
-
-    public void HealtSourse() => activeHeald = false;
-
-    /// <summary>Caught by the enemy: the scare plays and the player can only crawl until revived.</summary>
-    public void PassOut()
-    {
-        isCons = true;
-        if (JumpScare is not null)
-        {
-            JumpScare.RenderMode = VideoRenderMode.CameraNearPlane;
-            JumpScare.Play();
-        }
-        CrouchButton?.SetActive(false);
-    }
-
-    public void UnPassOut()
-    {
-        isCons = false;
-        CrouchButton?.SetActive(true);
-    }
-
-    /// <summary>The hold action (healing a friend, repairing the fuse box); it belongs with the fainting and fuse controllers.</summary>
-    public void Fainting()
-    {
-    }
-
-    public void OnJumpScareEnd(VideoPlayer source)
-    {
-        source.RenderMode = VideoRenderMode.CameraFarPlane;
-        source.Stop();
     }
 }

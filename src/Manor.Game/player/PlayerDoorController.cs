@@ -24,7 +24,7 @@ public class PlayerDoorController : Component
             {
                 // Unlocking is a press of its own; the door stays shut until the next one.
                 door.locked = false;
-                GameManager.UnLockDoor(identity);
+                if (identity is not null) GameManager.UnLockDoor(identity);
             }
             else
             {
@@ -40,14 +40,14 @@ public class PlayerDoorController : Component
         else if (door.IsOpen)
         {
             door.Close();
-            GameManager.CloseDoor(identity);
+            if (identity is not null) GameManager.CloseDoor(identity);
         }
         else
         {
             var position = Transform.Position;
             door.Open(position);
             PlayerSource.PlaySound(DoorOpen);
-            GameManager.OpenDoor(identity, position);
+            if (identity is not null) GameManager.OpenDoor(identity, position);
         }
     }
 
@@ -63,14 +63,14 @@ public class PlayerDoorController : Component
                 PlayerLanguageController.KeyLanguage(cupboard.Id);
                 return;
             }
-            GameManager.CubBoardDoor(identity);
+            if (identity is not null) GameManager.CubBoardDoor(identity.Identity);
             cupboard.locked = false;
             cupboard.Open();
         }
         else
         {
             cupboard.Open();
-            GameManager.CubBoardDoor(identity);
+            if (identity is not null) GameManager.CubBoardDoor(identity.Identity);
         }
     }
 

@@ -10,7 +10,7 @@ namespace Manor.Game.Player;
 /// The keys and tools one player carries, and the pickups of keys, the medical kit and the crowbar. Every
 /// pickup shares the whole inventory with the others; the medical kit stays personal.
 /// </summary>
-public class PlayerInventoryManager : NetworkPlayer
+public partial class PlayerInventoryManager : NetworkPlayer
 {
     public const int KeyCount = 10;
 
@@ -38,7 +38,7 @@ public class PlayerInventoryManager : NetworkPlayer
             return;
         }
         DoorKeys[key.ID] = true;
-        GameManager.TakeItem(this, hit.GetComponent<NetworkObject>());
+        Share(hit);
         PlayerLanguageController.KeyLanguage(key.ID);
         hit.SetActive(false);
         PlayerSource.PlaySound(PickupSound);
@@ -50,7 +50,7 @@ public class PlayerInventoryManager : NetworkPlayer
         madKit = true;
         hit.SetActive(false);
         PlayerLanguageController.GlobalSubText(PlayerLanguageController.SC_Language?.madKit);
-        GameManager.TakeItem(this, hit.GetComponent<NetworkObject>());
+        Share(hit);
         PlayerSource.PlaySound(PickupSound);
     }
 
@@ -59,34 +59,13 @@ public class PlayerInventoryManager : NetworkPlayer
         hit.SetActive(false);
         crowbar = true;
         PlayerLanguageController.GlobalSubText(PlayerLanguageController.SC_Language?.crowBar);
-        GameManager.TakeItem(this, hit.GetComponent<NetworkObject>());
+        Share(hit);
         PlayerSource.PlaySound(PickupSound);
     }
 
-    /// <summary>The fuse box: opened with its key, then given the spare fuse; the repair itself is a hold action.</summary>
-    public void RepairFuse(SceneObject hit)
+    /// <summary>Tells the others of the pickup; an object without an identity cannot be named to them.</summary>
+    private void Share(SceneObject hit)
     {
-        var fuse = hit.GetComponent<Fuse>();
-        if (fuse is null) return;
-        switch (fuse.act)
-        {
-            case 0:
-                if (fuseKey)
-                {
-                    fuse.Open();
-                    GameManager.FuseDoor();
-                }
-                else PlayerLanguageController.GlobalSubText(PlayerLanguageController.SC_Language?.fuseNeedKey);
-                break;
-            case 1:
-                if (fuseItem)
-                {
-                    GameManager.PutFuse();
-                    fuse.Open();
-                    fuse.Open();
-                }
-                else PlayerLanguageController.GlobalSubText(PlayerLanguageController.SC_Language?.fuseNeedFuse);
-                break;
-        }
+        if (hit.GetComponent<NetworkObject>() is { } identity) GameManager.TakeItem(this, identity);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Manor.Engine;
 using Manor.Game.Player;
 using Manor.Game.Tests.World;
+using Manor.Game.World;
 
 namespace Manor.Game.Tests.Player;
 

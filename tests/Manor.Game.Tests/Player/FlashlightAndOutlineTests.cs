@@ -127,7 +127,7 @@ public class FlashlightAndOutlineTests
         fx.Step(2);
         Assert.Null(outlined.player);
 
-        GameManager.RaiseLocalPlayerSpawned(player.Body);
+        GameManager.OnLocalPlayerSpawned?.Invoke(player.Body);
         fx.Step();
         Assert.True(outlined._outLine!.Enabled);
         Assert.Equal(OutLineObject.NearWidth, outlined._outLine.Width);
@@ -137,7 +137,7 @@ public class FlashlightAndOutlineTests
         SceneObject.Destroy(outlined.Owner);
         fx.Step();
         // Destroyed: the spawn event no longer reaches it, even after a re-enable.
-        GameManager.RaiseLocalPlayerSpawned(fx.MakePlayer(Vector3.One).Body);
+        GameManager.OnLocalPlayerSpawned?.Invoke(fx.MakePlayer(Vector3.One).Body);
         Assert.Same(player.Body, outlined.player);
     }
 }
