@@ -18,10 +18,10 @@ public partial class PlayerActions : NetworkPlayer
     public const float ReachDistance = 5f;
     public const float HandDistance = 3f;
 
-    public const int HoldButton = 0;
-    public const int FuseMarker = 1;
-    public const int HealMarker = 2;
-    public const int ProgressImage = 3;
+    public const int HoldButtonSlot = 0;
+    public const int FuseMarkerSlot = 1;
+    public const int HealMarkerSlot = 2;
+    public const int ProgressImageSlot = 3;
 
     /// <summary>Tags whose objects the hand button acts on; a bed is decided apart, it may be taken.</summary>
     public static readonly string[] HandTags =
@@ -88,35 +88,35 @@ public partial class PlayerActions : NetworkPlayer
 
         if (!Physics.Raycast(origin, forward, out var reach, ReachDistance))
         {
-            Show(HoldButton, false);
-            Show(FuseMarker, false);
-            Show(HealMarker, false);
+            Show(HoldButtonSlot, false);
+            Show(FuseMarkerSlot, false);
+            Show(HealMarkerSlot, false);
         }
         else if (reach.Owner.CompareTag("unconscious"))
         {
-            Show(HoldButton, true);
-            Show(FuseMarker, false);
-            Show(HealMarker, true);
+            Show(HoldButtonSlot, true);
+            Show(FuseMarkerSlot, false);
+            Show(HealMarkerSlot, true);
         }
         else if (reach.Owner.CompareTag("FuseS"))
         {
-            Show(HoldButton, true);
-            Show(FuseMarker, true);
-            Show(HealMarker, false);
+            Show(HoldButtonSlot, true);
+            Show(FuseMarkerSlot, true);
+            Show(HealMarkerSlot, false);
         }
         else
         {
-            Show(HoldButton, false);
-            Show(FuseMarker, false);
-            Show(HealMarker, false);
+            Show(HoldButtonSlot, false);
+            Show(FuseMarkerSlot, false);
+            Show(HealMarkerSlot, false);
         }
 
         if (HandUI is null) return;
         if (!Physics.Raycast(origin, forward, out var hit, HandDistance, mask))
         {
             HandUI.SetActive(false);
-            Show(HoldButton, false);
-            Show(FuseMarker, false);
+            Show(HoldButtonSlot, false);
+            Show(FuseMarkerSlot, false);
             return;
         }
         var target = hit.Owner;
@@ -133,8 +133,8 @@ public partial class PlayerActions : NetworkPlayer
     {
         if (!isCons) return;
         HandUI?.SetActive(false);
-        Show(HoldButton, false);
-        Show(FuseMarker, false);
+        Show(HoldButtonSlot, false);
+        Show(FuseMarkerSlot, false);
     }
 
     protected override void OnUpdate()

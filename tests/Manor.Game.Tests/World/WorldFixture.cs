@@ -143,6 +143,7 @@ internal sealed class WorldFixture : IDisposable
     public static void ResetStatics()
     {
         GameManager.SinglePlayer = false;
+        GameManager.OnLocalPlayerSpawned = null;
         AI.instance = null;
         PlayerSource.Source = null;
         PlayerSource.CloseDoor = null;
@@ -154,6 +155,9 @@ internal sealed class WorldFixture : IDisposable
 
     public void Dispose()
     {
+        // As when the scene is left: every component's OnDestroy runs and drops what it subscribed.
+        foreach (var obj in Runtime.Objects.Where(o => o.Transform.Parent is null).ToList()) SceneObject.Destroy(obj);
+        Host.Step();
         SynchronizationContext.SetSynchronizationContext(_previousContext);
         Host.Dispose();
         ResetStatics();
@@ -163,7 +167,7 @@ internal sealed class WorldFixture : IDisposable
 internal sealed record PlayerRig(SceneObject Body, PlayerActions Actions, PlayerInventoryManager Inventory, PlayerDoorController Doors)
 {
     public bool HandShown => Actions.HandUI!.ActiveSelf;
-    public bool HoldShown => Actions.HealdUI[PlayerActions.HoldButton]!.ActiveSelf;
-    public bool FuseMarkerShown => Actions.HealdUI[PlayerActions.FuseMarker]!.ActiveSelf;
-    public bool HealMarkerShown => Actions.HealdUI[PlayerActions.HealMarker]!.ActiveSelf;
+    public bool HoldShown => Actions.HealdUI[PlayerActions.HoldButtonSlot]!.ActiveSelf;
+    public bool FuseMarkerShown => Actions.HealdUI[PlayerActions.FuseMarkerSlot]!.ActiveSelf;
+    public bool HealMarkerShown => Actions.HealdUI[PlayerActions.HealMarkerSlot]!.ActiveSelf;
 }
