@@ -38,10 +38,15 @@ public class OutLineObject : Component
         player = SceneSearch.ObjectOfType<PlayerActions>()?.Owner;
     }
 
+    private bool? _shownNear;
+
     protected override void OnUpdate()
     {
         if (player is null || player.IsDestroyed || _outLine is null) return;
         bool near = Vector3.Distance(player.Transform.Position, Transform.Position) < distance;
+        // A refresh makes the renderer gather the object's meshes again: only when the rim comes or goes.
+        if (_shownNear == near && _outLine.Enabled == near) return;
+        _shownNear = near;
         _outLine.Enabled = near;
         _outLine.Width = near ? NearWidth : 0;
         _outLine.Refresh();

@@ -119,6 +119,30 @@ public class FlashlightAndOutlineTests
     }
 
     [Fact]
+    public void The_outline_is_refreshed_when_the_rim_comes_or_goes_not_every_frame()
+    {
+        using var fx = new WorldFixture();
+        GameManager.SinglePlayer = true;
+        var player = fx.MakePlayer(Vector3.Zero);
+        var outlined = Highlighted(fx, new Vector3(0, 0, 2));
+        fx.Step(2);
+        int version = outlined._outLine!.Version;
+
+        fx.Step(30);
+        Assert.Equal(version, outlined._outLine.Version);
+
+        player.Body.Transform.Position = new Vector3(0, 0, -2);
+        fx.Step();
+        Assert.False(outlined._outLine.Enabled);
+        Assert.Equal(version + 1, outlined._outLine.Version);
+
+        player.Body.Transform.Position = Vector3.Zero;
+        fx.Step();
+        Assert.True(outlined._outLine.DrawsAnything);
+        Assert.Equal(version + 2, outlined._outLine.Version);
+    }
+
+    [Fact]
     public void Online_the_outline_waits_for_the_local_player_to_spawn()
     {
         using var fx = new WorldFixture();
