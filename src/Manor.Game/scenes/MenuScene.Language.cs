@@ -16,7 +16,7 @@ public static partial class MenuScene
         var l = MenuStyle.Text(frame, LanguageSelector + ".Label", "Language", 24, MenuStyle.Bone);
         l.Rect.Place(Vector2.Zero, new Vector2(60, y), new Vector2(200, 40), Vector2.Zero);
         var selector = MenuStyle.Selector(frame, LanguageSelector, LanguageSettings.Languages.Select(x => x.Name).ToArray());
-        selector.Rect.Place(Vector2.Zero, new Vector2(260, y), new Vector2(400, 44), Vector2.Zero);
+        selector.Rect.Place(Vector2.Zero, new Vector2(260, y - 2), new Vector2(400, 44), Vector2.Zero);
         page.AddComponent<LanguageChoice>().selector = selector;
     }
 }

@@ -485,7 +485,7 @@ public static partial class MenuScene
     private static SceneObject BuildSettings(Transform parent, PanelSwitcher switcher)
     {
         var page = MenuStyle.Group(parent, "SettingsPanel", active: false).Owner;
-        var frame = Frame(page.Transform, "SettingsFrame", new Vector2(720, 440));
+        var frame = Frame(page.Transform, "SettingsFrame", new Vector2(720, 480));
         var f = frame.Transform;
         PageHeading(f, "Settings", "Changes are kept at once.");
         var settings = page.AddComponent<SettingsManager>();
@@ -508,7 +508,7 @@ public static partial class MenuScene
         settings.sensSlider = Row("Sensitivity", SensitivitySlider, 230, 0.02f, 1f);
         settings.soundSlider.OnValueChanged += _ => settings.ChangeSound();
         settings.sensSlider.OnValueChanged += _ => settings.ChangeSens();
-        BuildLanguageRow(f, page, 300);
+        BuildLanguageRow(f, page, 310);
 
         var back = MenuStyle.SecondaryButton(f, BackButton);
         back.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(250, MenuStyle.ButtonHeight), new Vector2(0.5f, 1));
