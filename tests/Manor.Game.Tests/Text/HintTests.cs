@@ -43,6 +43,25 @@ public class HintTests
         Assert.Equal(table.batery.en, line.Text);
     }
 
+    [Fact]
+    public void An_older_key_hint_hides_and_empties_a_newer_door_hint_when_its_own_time_is_up()
+    {
+        using var fx = new WorldFixture();
+        var line = fx.MakeSubtitles();
+
+        PlayerLanguageController.KeyLanguage(5);
+        fx.StepSeconds(1);
+        PlayerLanguageController.DoorLanguage(7);
+        fx.StepSeconds(3.1);
+        Assert.False(line.Owner.ActiveSelf);
+        Assert.Equal(string.Empty, line.Text);
+
+        // The door hint's own hiding comes later and finds the line already hidden.
+        fx.StepSeconds(1);
+        Assert.False(line.Owner.ActiveSelf);
+        Assert.Equal(string.Empty, line.Text);
+    }
+
     [Theory]
     [InlineData("key", "")]
     [InlineData("door", "The cellar door is locked. Find its key.")]
