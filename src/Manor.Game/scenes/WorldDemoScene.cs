@@ -15,7 +15,7 @@ namespace Manor.Game.Scenes;
 /// <summary>
 /// "WorldDemo": one candle-lit room of the manor with a locked door, a key on a side table and a player
 /// holding a flashlight, to try the doors, the pickups, the outline and the hints without a match.
-/// E (or left click) is the hand, F the flashlight.
+/// E (or left click) is the hand, F the flashlight, Tab looks at the door or the key.
 /// </summary>
 public static class WorldDemoScene
 {
@@ -91,7 +91,13 @@ public static class WorldDemoScene
 
         var actions = BuildPlayer(handButton.Owner);
         handButton.OnClick += actions.Hand;
-        actions.Owner.AddComponent<WorldDemoControls>().actions = actions;
+        var controls = actions.Owner.AddComponent<WorldDemoControls>();
+        controls.actions = actions;
+        var doorView = new SceneObject("DoorView").Transform;
+        doorView.Position = new Vector3(0.05f, 1.25f, 4f);
+        var keyView = new SceneObject("KeyView", key.Transform).Transform;
+        keyView.LocalPosition = new Vector3(0.07f, 0.02f, 0);
+        controls.lookTargets = [doorView, keyView];
     }
 
     private static PlayerActions BuildPlayer(SceneObject handButton)
