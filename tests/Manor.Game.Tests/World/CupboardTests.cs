@@ -66,4 +66,20 @@ public class CupboardTests
         Assert.False(c.lockend);
         Assert.Equal(40f, WorldFixture.Yaw(c.Transform), 2);
     }
+
+    [Theory]
+    [InlineData(true, 0f)]
+    [InlineData(false, 25f)]
+    public void Locked_turns_only_a_drawer_back_square(bool drawer, float expectedYaw)
+    {
+        using var fx = new WorldFixture();
+        var c = fx.MakeCupboard(Vector3.Zero, openPos: new Vector3(0, 0, 0.4f), drawer: drawer);
+        c.Transform.LocalRotation = MathX.FromEuler(0, 25, 0);
+        fx.Step();
+
+        c.Locked();
+        fx.StepSeconds(1.1);
+
+        Assert.Equal(expectedYaw, WorldFixture.Yaw(c.Transform), 2);
+    }
 }

@@ -106,6 +106,13 @@ public class DoorTests
         Assert.Null(PlayerSource.Source.Clip);
         fx.StepSeconds(0.2);
         Assert.Same(WorldFixture.CloseClip, PlayerSource.Source.Clip);
+
+        // Once: the ended motion plays nothing more, and closing a closed door plays nothing.
+        PlayerSource.Source.Clip = null;
+        fx.StepSeconds(1);
+        door.Close();
+        fx.StepSeconds(1.2);
+        Assert.Null(PlayerSource.Source.Clip);
     }
 
     [Fact]
