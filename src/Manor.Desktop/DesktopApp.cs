@@ -6,6 +6,7 @@ using Manor.Game.Bot;
 using Manor.Game.Frontend;
 using Manor.Game.Net;
 using Manor.Game.Scenes;
+using Manor.Game.Text;
 
 namespace Manor.Desktop;
 
@@ -53,6 +54,7 @@ public static class DesktopApp
         registerScenes?.Invoke();
         NetworkSettings.ApplyOverrides(options.ServerGiven ? options.ServerHost : null, options.ServerGiven ? options.ServerPort : null, options.ConnectionKey);
         GameApplication.ResetQuit();
+        LanguageSettings.CommandLineOverride = options.Language;
         string scene = ChooseStartScene(options.StartScene);
         if (!SceneManager.IsRegistered(scene))
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Manor.Game.Text;
 
 namespace Manor.Desktop;
 
@@ -19,6 +20,8 @@ public static class DesktopCommandLine
           --size WIDTHxHEIGHT     window size (default 1280x720)
           --fps N                 frame rate cap (default: the game's, else 60; 0 = uncapped,
                                   and headless frames back to back instead of in real time)
+          --lang CODE             language of the hints for this run: tr, en, rus, fr or alman
+                                  (the settings panel's choice is kept)
           --help                  show this text
         """;
 
@@ -80,6 +83,9 @@ public static class DesktopCommandLine
                 "--players" => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int players) && players is >= 1 and <= 4
                     ? o with { Players = players }
                     : Invalid(ref error, $"--players expects 1-4, got '{value}'", o),
+                "--lang" => LanguageSettings.IsKnown(value)
+                    ? o with { Language = value }
+                    : Invalid(ref error, $"--lang expects one of {string.Join(", ", LanguageSettings.Languages.Select(l => l.Code))}, got '{value}'", o),
                 _ => o,
             };
             if (error is not null) return Fail(error);
@@ -149,7 +155,7 @@ public static class DesktopCommandLine
     }
 
     private static bool IsKnown(string name) => name is "--frames" or "--screenshot" or "--screenshot-frame" or "--script" or "--data-dir"
-        or "--server" or "--key" or "--scene" or "--size" or "--fps" or "--seed" or "--difficulty" or "--players";
+        or "--server" or "--key" or "--scene" or "--size" or "--fps" or "--lang" or "--seed" or "--difficulty" or "--players";
 
     /// <summary>A difficulty by name (any case) or number.</summary>
     public static bool TryParseDifficulty(string text, out int level)

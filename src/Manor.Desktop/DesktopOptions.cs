@@ -46,6 +46,9 @@ public sealed record DesktopOptions
     /// <summary>Frames per second the window aims for; 0 runs uncapped; null follows the game's target (60 when it sets none).</summary>
     public int? FrameRate { get; init; }
 
+    /// <summary>Language code of the hints for this run (<c>--lang</c>); null keeps the stored choice.</summary>
+    public string? Language { get; init; }
+
     public int Width { get; init; } = DefaultWidth;
 
     /// <summary>The local player is played by the autopilot.</summary>

@@ -1,4 +1,9 @@
 // placeholder: owned by match
 using Manor.Engine;
 namespace Manor.Game.Match;
-public class NetworkPlayer : Component { public ushort PlayerID; public bool IsLocalPlayer; }
+public abstract class NetworkPlayer : Component
+{
+    public bool IsLocalPlayer;
+    public ushort PlayerID;
+    public virtual void OnStartLocalClient() { }
+}

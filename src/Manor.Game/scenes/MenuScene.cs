@@ -14,7 +14,7 @@ namespace Manor.Game.Scenes;
 /// client with its disconnected window, and the scene transition. Widgets are named after their captions
 /// (or as the constants below say) so scripts and tests press them by name.
 /// </summary>
-public static class MenuScene
+public static partial class MenuScene
 {
     public const string Name = "Menu";
     public const string GameSceneName = "Game";
@@ -485,7 +485,7 @@ public static class MenuScene
     private static SceneObject BuildSettings(Transform parent, PanelSwitcher switcher)
     {
         var page = MenuStyle.Group(parent, "SettingsPanel", active: false).Owner;
-        var frame = Frame(page.Transform, "SettingsFrame", new Vector2(720, 440));
+        var frame = Frame(page.Transform, "SettingsFrame", new Vector2(720, 480));
         var f = frame.Transform;
         PageHeading(f, "Settings", "Changes are kept at once.");
         var settings = page.AddComponent<SettingsManager>();
@@ -508,6 +508,7 @@ public static class MenuScene
         settings.sensSlider = Row("Sensitivity", SensitivitySlider, 230, 0.02f, 1f);
         settings.soundSlider.OnValueChanged += _ => settings.ChangeSound();
         settings.sensSlider.OnValueChanged += _ => settings.ChangeSens();
+        BuildLanguageRow(f, page, 310);
 
         var back = MenuStyle.SecondaryButton(f, BackButton);
         back.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(250, MenuStyle.ButtonHeight), new Vector2(0.5f, 1));

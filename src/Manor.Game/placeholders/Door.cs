@@ -1,5 +1,0 @@
-// placeholder: owned by world
-using System.Numerics;
-using Manor.Engine;
-namespace Manor.Game.World;
-public class Door : Component { public bool locked; public void Open(Vector3 userPosition) { } }
