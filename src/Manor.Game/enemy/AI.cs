@@ -35,8 +35,8 @@ public sealed partial class AI : Component
     public SceneObject? randomPoint;
     public SceneObject? targetPlayer;
     public Animator? animator;
-    public float movementPacketSendInterval = 0.1f;
-    public float rotationPacketSendInterval = 0.1f;
+    public float movementPacketSendInterval = 0.08f;
+    public float rotationPacketSendInterval = 0.08f;
     public float movementLerpSpeed = 8f;
     public float rotationLerpSpeed = 8f;
     public Transform? enemyBody;
