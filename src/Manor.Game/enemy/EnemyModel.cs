@@ -17,10 +17,11 @@ public static class EnemyModel
     public const string ArmModel = "EnemyArm";
     public const string LegModel = "EnemyLeg";
 
-    public const float Height = 2.45f;
-    public const float HipHeight = 1.15f;
-    public const float ShoulderHeight = 1.95f;
-    public const float EyeHeight = 2.22f;
+    // A head taller than a man, hunched so its eyes stay under a door's lintel: the door ray looks from there.
+    public const float Height = 2.2f;
+    public const float HipHeight = 1.05f;
+    public const float ShoulderHeight = 1.75f;
+    public const float EyeHeight = 1.95f;
 
     private static readonly Color32 Skin = new(38, 33, 31);
     private static readonly Color32 Shroud = new(17, 14, 14);
@@ -72,9 +73,9 @@ public static class EnemyModel
         ]));
         SimpleModels.Register(new SimpleModel(LegModel,
         [
-            new ModelPart(MeshShape.Cylinder, new Vector3(0, -0.3f, 0), new Vector3(0.11f, 0.6f, 0.11f), default, Shroud),
-            new ModelPart(MeshShape.Cylinder, new Vector3(0, -0.85f, 0), new Vector3(0.08f, 0.55f, 0.08f), default, Skin),
-            ModelPart.Box(0, -1.12f, 0.08f, 0.1f, 0.05f, 0.26f, Skin),
+            new ModelPart(MeshShape.Cylinder, new Vector3(0, -0.27f, 0), new Vector3(0.11f, 0.54f, 0.11f), default, Shroud),
+            new ModelPart(MeshShape.Cylinder, new Vector3(0, -0.77f, 0), new Vector3(0.08f, 0.5f, 0.08f), default, Skin),
+            ModelPart.Box(0, -1.02f, 0.08f, 0.1f, 0.05f, 0.26f, Skin),
         ]));
     }
 
@@ -89,7 +90,7 @@ public static class EnemyModel
         SceneShapes.Model(hips, "Torso", TorsoModel, Vector3.Zero, 0, material, isStatic: false);
 
         var headPivot = new SceneObject("Head", hips).Transform;
-        headPivot.LocalPosition = new Vector3(0, EyeHeight - HipHeight - 0.03f, 0.2f);
+        headPivot.LocalPosition = new Vector3(0, EyeHeight - HipHeight - 0.03f, 0.24f);
         headPivot.LocalEulerAngles = new Vector3(12, 0, 8);
         SceneShapes.Model(headPivot, "Skull", HeadModel, Vector3.Zero, 0, material, isStatic: false);
 
