@@ -40,10 +40,14 @@ internal sealed class EnemyFixture : GameFixture
         Door = doorObject.AddComponent<Door>();
 
         Enemy = EnemyFactory.Create(enemyAt ?? Vector3.Zero, enemyYaw);
+        CreatedFrame = Runtime.Time.FrameCount;
         Enemy.doorLayermask = 1 << DoorLayer;
     }
 
     public AI Enemy { get; }
+
+    /// <summary>The frame the enemy was made in: its footstep loop ticks every sixth frame from there.</summary>
+    public long CreatedFrame { get; }
 
     public Door Door { get; }
 
@@ -93,6 +97,8 @@ internal sealed class EnemyFixture : GameFixture
 
     public void StepSeconds(double seconds) => Host.StepSeconds(seconds);
 
+    public void StepFrames(int frames) => Host.StepFrames(frames);
+
     /// <summary>Steps frame by frame until the pursuit ends; the game time it ended at, or null within the bound.</summary>
     public double? PursuitEndsWithin(double seconds)
     {
@@ -108,7 +114,7 @@ internal sealed class EnemyFixture : GameFixture
     /// <summary>Connects the client's network manager to <paramref name="server"/>, so sends reach it.</summary>
     public void Connect(RecordingServer server)
     {
-        _network = new SceneObject("Network").AddComponent<NetworkManager>();
+        _network = new SceneObject("Network").AddComponent<CustomNetworkManager>();
         NetworkSettings.ApplyOverrides("127.0.0.1", server.Port, null);
         _network.StartClient();
         StepUntil(() => NetworkManager.ServerPeer is not null, "the connection");
