@@ -25,7 +25,7 @@ public static class EnemyModel
 
     private static readonly Color32 Skin = new(38, 33, 31);
     private static readonly Color32 Shroud = new(17, 14, 14);
-    private static readonly Color32 Bone = new(150, 140, 120);
+    private static readonly Color32 Bone = new(104, 96, 82);
     private static readonly Color32 Eye = new(255, 236, 170);
 
     private static int _registered;
@@ -43,11 +43,11 @@ public static class EnemyModel
             ModelPart.Box(0.17f, 0.05f, -0.04f, 0.1f, 0.36f, 0.2f, Shroud),
             new ModelPart(MeshShape.Sphere, new Vector3(0, 0.82f, 0.06f), new Vector3(0.6f, 0.3f, 0.36f), default, Shroud),
             // Ribs show where the shroud has rotted through.
-            ModelPart.Box(0, 0.62f, 0.17f, 0.26f, 0.025f, 0.02f, Bone),
-            ModelPart.Box(0, 0.54f, 0.17f, 0.24f, 0.025f, 0.02f, Bone),
-            ModelPart.Box(0, 0.46f, 0.16f, 0.2f, 0.025f, 0.02f, Bone),
+            ModelPart.Box(-0.05f, 0.62f, 0.165f, 0.12f, 0.018f, 0.02f, Bone),
+            ModelPart.Box(0.06f, 0.55f, 0.165f, 0.13f, 0.018f, 0.02f, Bone),
+            ModelPart.Box(-0.03f, 0.48f, 0.16f, 0.1f, 0.018f, 0.02f, Bone),
             // Neck, thrust forward.
-            new ModelPart(MeshShape.Cylinder, new Vector3(0, 0.96f, 0.12f), new Vector3(0.1f, 0.24f, 0.1f), new Vector3(35, 0, 0), Skin),
+            new ModelPart(MeshShape.Cylinder, new Vector3(0, 0.84f, 0.16f), new Vector3(0.09f, 0.16f, 0.09f), new Vector3(50, 0, 0), Skin),
         ]));
         SimpleModels.Register(new SimpleModel(HeadModel,
         [
@@ -56,8 +56,8 @@ public static class EnemyModel
             // Hollow sockets with eyes that glow faintly and catch the light.
             new ModelPart(MeshShape.Sphere, new Vector3(-0.055f, 0.03f, 0.115f), new Vector3(0.07f, 0.05f, 0.03f), default, new Color32(6, 5, 5)),
             new ModelPart(MeshShape.Sphere, new Vector3(0.055f, 0.03f, 0.115f), new Vector3(0.07f, 0.05f, 0.03f), default, new Color32(6, 5, 5)),
-            new ModelPart(MeshShape.Sphere, new Vector3(-0.055f, 0.03f, 0.128f), new Vector3(0.035f, 0.025f, 0.02f), default, Eye, Emissive: true),
-            new ModelPart(MeshShape.Sphere, new Vector3(0.055f, 0.03f, 0.128f), new Vector3(0.035f, 0.025f, 0.02f), default, Eye, Emissive: true),
+            new ModelPart(MeshShape.Sphere, new Vector3(-0.055f, 0.03f, 0.128f), new Vector3(0.042f, 0.03f, 0.02f), default, Eye, Emissive: true),
+            new ModelPart(MeshShape.Sphere, new Vector3(0.055f, 0.03f, 0.128f), new Vector3(0.042f, 0.03f, 0.02f), default, Eye, Emissive: true),
             // A torn mouth.
             ModelPart.Box(0, -0.08f, 0.125f, 0.1f, 0.03f, 0.01f, new Color32(8, 4, 4)),
         ]));
