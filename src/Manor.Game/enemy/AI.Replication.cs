@@ -96,20 +96,25 @@ public sealed partial class AI
         }
     }
 
-    /// <summary>The footstep loop on every client: steps sound while the enemy moves.</summary>
+    /// <summary>
+    /// The footstep loop on every client: steps sound while the enemy moves. On the decider it keeps its own
+    /// record of where the enemy was: were it to share the position stream's, a move it saw first would never
+    /// be sent, and the others would keep the enemy where it last stood before that move.
+    /// </summary>
     public IEnumerator Sound()
     {
         var tick = new WaitSeconds(FootstepTickSeconds);
         while (true)
         {
             var p = Transform.Position;
-            if (Vector3.DistanceSquared(p, oldPostion) < SamePositionSquared)
+            if (Vector3.DistanceSquared(p, _footstepPosition) < SamePositionSquared)
             {
                 StopFootsteps();
             }
             else
             {
-                oldPostion = p;
+                _footstepPosition = p;
+                if (!isHost) oldPostion = p;
                 StartFootsteps();
             }
             yield return tick;

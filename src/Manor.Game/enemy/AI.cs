@@ -35,8 +35,8 @@ public sealed partial class AI : Component
     public SceneObject? randomPoint;
     public SceneObject? targetPlayer;
     public Animator? animator;
-    public float movementPacketSendInterval = 0.08f;
-    public float rotationPacketSendInterval = 0.08f;
+    public float movementPacketSendInterval = 0.1f;
+    public float rotationPacketSendInterval = 0.1f;
     public float movementLerpSpeed = 8f;
     public float rotationLerpSpeed = 8f;
     public Transform? enemyBody;
@@ -60,6 +60,7 @@ public sealed partial class AI : Component
 
     private readonly Subscriptions _subs = new();
     private Routine? _giveUp;
+    private Vector3 _footstepPosition;
 
     /// <summary>The give-up countdown is running.</summary>
     public bool IsGivingUp => _giveUp is { IsRunning: true };
@@ -77,6 +78,8 @@ public sealed partial class AI : Component
         _subs.On(PacketEvents.RPC_PlayerAnimation, OnReceiveAnimation)
             .On(PacketEvents.RPC_PlayerPosition, OnNewPositionReceived)
             .On(PacketEvents.RPC_PlayerRotation, OnNewRotationReceived);
+        // Where the scene put it counts as already known: a standing enemy sends nothing.
+        oldPostion = _footstepPosition = Transform.Position;
         StartRoutine(Sound());
         StartRoutine(ResyncAnimation());
         nonLocalPlayerPosition = Transform.Position;

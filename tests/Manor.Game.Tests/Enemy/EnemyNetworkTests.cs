@@ -80,7 +80,7 @@ public sealed class EnemyNetworkTests
         f.Connect(server);
         f.Enemy.StartEnemy();
         f.StepFor(150);
-        // The footstep loop recorded the scene position when the enemy was made: nothing has moved since.
+        // The scene position counts as known from the start: nothing has moved since.
         Assert.Empty(Positions(server));
         Assert.Empty(Rotations(server));
 
@@ -95,6 +95,7 @@ public sealed class EnemyNetworkTests
         Assert.Equal(f.Enemy.enemyBody.LocalEulerAngles.Y, r.Rotation);
         Assert.Empty(Positions(server));
 
+        // One move and then standing: whichever loop ticks first, the move reaches the others.
         f.Enemy.Transform.Position = new Vector3(1.5f, 0, 1);
         f.StepUntil(() => Positions(server).Count >= 1, "a position packet");
         f.StepFor(50);
@@ -114,7 +115,7 @@ public sealed class EnemyNetworkTests
         f.Enemy.movementPacketSendInterval = 0.1f;
         f.Enemy.rotationPacketSendInterval = 0.1f;
         f.Connect(server);
-        // Off the footstep tick (which would record the move first), and the second pair half an interval after the first.
+        // The second pair half an interval after the first, so their ticks fall on different frames.
         while ((f.Runtime.Time.FrameCount - f.CreatedFrame) % 6 != 2) f.Step();
         f.Enemy.StartEnemy();
         if (starts == 2)

@@ -183,6 +183,28 @@ public sealed class EnemySetupTests
     }
 
     [Fact]
+    public void Animation_index_one_walks_the_body_and_zero_stands_it()
+    {
+        using var f = new EnemyFixture();
+        var gait = f.Enemy.Owner.GetComponent<EnemyGait>()!;
+        var leg = gait.rig!.LeftLeg;
+        f.Enemy.animator!.SetInteger(AI.AnimationIndex, 1);
+        var swings = new List<float>();
+        for (int i = 0; i < 80; i++)
+        {
+            f.Step();
+            swings.Add(MathX.DeltaAngle(0, leg.LocalEulerAngles.X));
+        }
+        Assert.True(f.Enemy.animator.IsInState(EnemyGait.WalkState));
+        Assert.True(swings.Max() > 20 && swings.Min() < -20, $"legs swung {swings.Min()}..{swings.Max()}");
+
+        f.Enemy.animator.SetInteger(AI.AnimationIndex, 0);
+        f.StepSeconds(0.2);
+        Assert.True(f.Enemy.animator.IsInState(EnemyGait.IdleState));
+        Assert.Equal(0f, leg.LocalEulerAngles.X, 3);
+    }
+
+    [Fact]
     public void The_enemy_is_heard_where_it_is()
     {
         using var f = new EnemyFixture();
