@@ -2,6 +2,7 @@ using System.Numerics;
 using Manor.Engine;
 using Manor.Engine.Audio;
 using Manor.Game.Enemy;
+using Manor.Game.Net;
 using Manor.Protocol;
 
 namespace Manor.Game.Tests.Enemy;
@@ -202,6 +203,19 @@ public sealed class EnemySetupTests
         f.StepSeconds(0.2);
         Assert.True(f.Enemy.animator.IsInState(EnemyGait.IdleState));
         Assert.Equal(0f, leg.LocalEulerAngles.X, 3);
+    }
+
+    [Fact]
+    public void The_enemy_takes_its_three_handlers_with_it_when_destroyed()
+    {
+        using var f = new EnemyFixture();
+        Assert.Equal((1, 1, 1), (PacketEvents.RPC_PlayerPosition.Count, PacketEvents.RPC_PlayerRotation.Count, PacketEvents.RPC_PlayerAnimation.Count));
+        Assert.Same(f.Enemy, AI.instance);
+
+        SceneObject.Destroy(f.Enemy.Owner);
+        f.Step();
+        Assert.Equal((0, 0, 0), (PacketEvents.RPC_PlayerPosition.Count, PacketEvents.RPC_PlayerRotation.Count, PacketEvents.RPC_PlayerAnimation.Count));
+        Assert.Null(AI.instance);
     }
 
     [Fact]

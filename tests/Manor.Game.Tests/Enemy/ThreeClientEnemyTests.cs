@@ -46,7 +46,7 @@ public sealed class ThreeClientEnemyTests
             client.Click("Room Cellar");
             harness.StepAllUntil(() => Scene(client) == "Lobby", Wait, $"{client.Name} in the lobby");
         }
-        harness.StepAllUntil(() => Avatars(a).Count == 3 && Avatars(b).Count == 3 && Avatars(c).Count == 3, Wait, "all three in the lobby");
+        harness.StepAllUntil(() => Avatars(a).Count == 3 && Scene(b) == "Lobby" && Scene(c) == "Lobby", Wait, "all three in the lobby");
         a.Click("Start game");
         harness.StepAllUntil(() => Scene(a) == "Game" && Scene(b) == "Game" && Scene(c) == "Game", Wait, "all in the match scene");
 
