@@ -126,6 +126,9 @@ public static class DemoScene
         control.Source = camSource;
 
         BuildPanel(door, lamp);
+
+        // Something waits in the far corner, where the moonlight does not reach.
+        Manor.Game.Enemy.EnemyFactory.Create(new Vector3(-2.3f, 0, 7.6f), yaw: 160f);
     }
 
     private static void BuildPanel(DemoDoor door, Light lamp)

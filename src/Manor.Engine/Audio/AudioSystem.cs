@@ -6,7 +6,8 @@ namespace Manor.Engine.Audio;
 /// <summary>
 /// The sound of one runtime: the backend (silent until the host gives a device one), the master volume,
 /// and the mix of every source (distance attenuation and pan of spatial sources against the listener:
-/// the first enabled <see cref="AudioListener"/>, else the active camera). Voices are aged on the
+/// the first enabled <see cref="AudioListener"/>, else the active camera; muffled and quieter when
+/// <see cref="Occlusion"/> says walls or closed doors stand between them). Voices are aged on the
 /// engine's unscaled clock, so pausing the game (time scale 0) does not hold sounds.
 /// </summary>
 public sealed class AudioSystem : EngineSystem
@@ -40,6 +41,12 @@ public sealed class AudioSystem : EngineSystem
     }
 
     public IReadOnlyList<AudioSource> Sources => _sources;
+
+    /// <summary>What stands between listener and spatial sources; none: every sound is heard in the open.</summary>
+    public IAudioOcclusion? Occlusion { get; set; }
+
+    /// <summary>Gain left to a fully occluded sound (the rest is lost in the wall).</summary>
+    public const float OccludedGain = 0.35f;
 
     public float MasterVolume
     {
@@ -77,27 +84,56 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>Gain and pan of a source as heard now.</summary>
     public (float Gain, float Pan) MixOf(AudioSource source)
     {
+        var m = Mix(source);
+        return (m.Gain, m.Pan);
+    }
+
+    /// <summary>
+    /// Gain, pan and muffle of a source as heard now: distance attenuation, the side it is on as seen
+    /// from the listener's right, and how much of it comes through walls.
+    /// </summary>
+    public AudioMix Mix(AudioSource source)
+    {
         float gain = source.Mute ? 0f : source.Volume;
-        if (!source.Spatial || !TryGetListener(out var at, out var right)) return (gain, 0f);
-        var offset = source.Transform.Position - at;
+        if (!source.Spatial || !TryGetListener(out var at, out var right)) return new AudioMix(gain, 0f, 0f);
+        var from = source.Transform.Position;
+        var offset = from - at;
         float d = offset.Length();
         gain *= Attenuation(d, source.MinDistance, source.MaxDistance);
         float pan = d > 1e-4f ? Math.Clamp(Vector3.Dot(offset / d, right), -1f, 1f) * PanWidth : 0f;
-        return (gain, pan);
+        float muffle = 0f;
+        // Nothing to muffle once distance has silenced it; skips the query for far sounds.
+        if (gain > 0f && Occlusion is { } occlusion)
+        {
+            float o = occlusion.Occlusion(at, from);
+            muffle = float.IsFinite(o) ? Math.Clamp(o, 0f, 1f) : 0f;
+            gain *= 1f - muffle * (1f - OccludedGain);
+        }
+        return new AudioMix(gain, pan, muffle);
     }
 
     internal int Start(AudioSource source, AudioClip clip, float scale, bool loop)
     {
-        var (gain, pan) = MixOf(source);
-        return Backend.Play(clip, gain * scale, pan, loop);
+        var m = Mix(source);
+        int voice = Backend.Play(clip, m.Gain * scale, m.Pan, loop);
+        Backend.SetMuffle(voice, m.Muffle);
+        return voice;
     }
 
     internal void Remix(AudioSource source)
     {
         if (_backend is null) return;
-        var (gain, pan) = MixOf(source);
-        if (source.MainVoice != 0) _backend.SetMix(source.MainVoice, gain, pan);
-        foreach (var s in source.OneShots) _backend.SetMix(s.Voice, gain * s.Scale, pan);
+        var m = Mix(source);
+        if (source.MainVoice != 0)
+        {
+            _backend.SetMix(source.MainVoice, m.Gain, m.Pan);
+            _backend.SetMuffle(source.MainVoice, m.Muffle);
+        }
+        foreach (var s in source.OneShots)
+        {
+            _backend.SetMix(s.Voice, m.Gain * s.Scale, m.Pan);
+            _backend.SetMuffle(s.Voice, m.Muffle);
+        }
     }
 
     internal void Add(AudioSource s) => _sources.Add(s);

@@ -45,6 +45,11 @@ public abstract class ClockedAudioBackend : IAudioBackend
         if (_voices.ContainsKey(voice)) OnMix(voice, Math.Clamp(volume, 0f, 1f), Math.Clamp(pan, -1f, 1f));
     }
 
+    public void SetMuffle(int voice, float muffle)
+    {
+        if (_voices.ContainsKey(voice)) OnMuffle(voice, float.IsFinite(muffle) ? Math.Clamp(muffle, 0f, 1f) : 0f);
+    }
+
     public void Stop(int voice)
     {
         if (_voices.Remove(voice)) OnStop(voice);
@@ -85,6 +90,7 @@ public abstract class ClockedAudioBackend : IAudioBackend
 
     protected virtual void OnStart(int voice, AudioClip clip, float volume, float pan, bool loop) { }
     protected virtual void OnMix(int voice, float volume, float pan) { }
+    protected virtual void OnMuffle(int voice, float muffle) { }
     protected virtual void OnStop(int voice) { }
     protected virtual void OnMasterVolume(float volume) { }
     protected virtual void OnUpdate() { }

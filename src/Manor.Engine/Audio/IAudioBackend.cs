@@ -20,6 +20,14 @@ public interface IAudioBackend : IDisposable
     /// <summary>Changes a playing voice's volume and pan.</summary>
     void SetMix(int voice, float volume, float pan);
 
+    /// <summary>
+    /// How much of a playing voice comes through walls: 0 clear, 1 fully muffled (high notes gone). A
+    /// backend that cannot filter ignores it; the gain already carries the loss.
+    /// </summary>
+    void SetMuffle(int voice, float muffle)
+    {
+    }
+
     void Stop(int voice);
 
     /// <summary>False once a voice has ended (a non-looping clip ran out) or was stopped.</summary>
