@@ -81,6 +81,7 @@ public partial class PlayerActions
 
     private void SetMountHeight(float height)
     {
-        if (cam?.Transform.Parent is { } mount) mount.LocalPosition = new Vector3(0, height, 0);
+        // The mount is the camera's own parent node, never the body itself.
+        if (cam?.Transform.Parent is { } mount && mount != Transform) mount.LocalPosition = new Vector3(0, height, 0);
     }
 }

@@ -68,7 +68,7 @@ public class PlayerHideController : NetworkPlayer
         Owner.Tag = "Player";
     }
 
-    private Transform? Mount => Cam?.Transform.Parent;
+    private Transform? Mount => Cam?.Transform.Parent is { } mount && mount != Transform ? mount : null;
 
     private static void SetStick(bool shown)
     {
