@@ -80,6 +80,8 @@ public static class ManorMapLoader
         {
             Split();
             if (_plan.Count == 0) throw Fault(1, "plan", "the file has no floor plan (a 'plan' line, the rows, then 'end')");
+            foreach (var l in _lines)
+                if (!Known.Contains(l.Kind)) throw Fault(l.Number, l.Kind, "is not a kind of thing this map format knows");
             CheckPlanCharacters();
             ReadRooms();
             var map = new ManorMap(file, _cell, _height, _plan, _rooms, [], null!, [], [], null!, null!, [], [], [], [], default);
@@ -98,10 +100,7 @@ public static class ManorMapLoader
                 Lights = ReadLights(map),
                 Furniture = ReadFurniture(map),
             };
-            map = map with { SpawnGroups = ReadGroups(map), EnemyStart = ReadEnemy(map) };
-            foreach (var l in _lines)
-                if (!Known.Contains(l.Kind)) throw Fault(l.Number, l.Kind, "is not a kind of thing this map format knows");
-            return map;
+            return map with { SpawnGroups = ReadGroups(map), EnemyStart = ReadEnemy(map) };
         }
 
         private static readonly HashSet<string> Known = ["cell", "height", "room", "door", "garage", "cupboard", "bed", "fusebox", "car", "spawn", "enemy", "lamp", "furniture", "item"];
@@ -481,7 +480,8 @@ public static class ManorMapLoader
         private T ReadSingle<T>(ManorMap map, string kind, Func<Line, Vector3, float, int, T> make)
         {
             var all = Of(kind).ToList();
-            if (all.Count != 1) throw Fault(all.Count > 1 ? all[1].Number : 1, kind, all.Count == 0 ? "the map has none; it needs exactly one" : "the map needs exactly one");
+            if (all.Count == 0) throw Fault(1, kind, "the map has none; it needs exactly one");
+            if (all.Count > 1) throw Fault(all[1].Number, kind, $"the map needs exactly one (another is at line {all[0].Number})");
             var l = all[0];
             var (p, room) = Place(map, l, kind);
             return make(l, p, Facing(l, kind), room);
