@@ -69,15 +69,43 @@ public static class GameScene
         torch.Enabled = false;
         var fly = cameraObject.AddComponent<FreeCamera>();
         fly.Torch = torch;
+        fly.Viewpoints = Viewpoints(build);
 
-        var help = MenuStyle.Text(c, HelpLabelName, "Free camera - W A S D move, mouse looks (click to capture, Esc to free), Space / C up and down, Shift faster, F torch", 18, MenuStyle.Bone, HorizontalAlignment.Center);
+        var help = MenuStyle.Text(c, HelpLabelName, "Free camera - W A S D move, mouse looks (click to capture, Esc to free), Space / C up and down, Shift faster, F torch, Tab next room", 18, MenuStyle.Bone, HorizontalAlignment.Center);
         help.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(1200, 30), new Vector2(0.5f, 0));
+    }
+
+    /// <summary>One view a room: from a free corner at eye height toward the opposite corner.</summary>
+    public static List<(Vector3 Position, float Yaw, float Pitch)> Viewpoints(ManorBuild build)
+    {
+        var list = new List<(Vector3, float, float)>();
+        foreach (var zone in build.Zones.Rooms)
+        {
+            var b = zone.Bounds;
+            var corners = new[] { new Vector3(b.Min.X, 0, b.Min.Z), new Vector3(b.Max.X, 0, b.Min.Z), new Vector3(b.Min.X, 0, b.Max.Z), new Vector3(b.Max.X, 0, b.Max.Z) };
+            var center = b.Center with { Y = 0 };
+            Vector3? chosen = null;
+            foreach (var corner in corners)
+            {
+                var inside = corner + Vector3.Normalize(center - corner) * 0.9f;
+                if (build.Grid.IsWalkable(inside) && build.Map.RoomAt(inside) == zone.Room)
+                {
+                    chosen = inside;
+                    break;
+                }
+            }
+            var at = chosen ?? center;
+            var look = center * 2 - at - at;
+            float yaw = MathF.Atan2(look.X, look.Z) * 180f / MathF.PI;
+            list.Add((at + new Vector3(0, 1.65f, 0), yaw, 10f));
+        }
+        return list;
     }
 
     private static void SetMood()
     {
         RenderSettings.AmbientColor = new Color32(36, 32, 34);
-        RenderSettings.AmbientIntensity = 0.35f;
+        RenderSettings.AmbientIntensity = 0.5f;
         RenderSettings.Fog = true;
         RenderSettings.FogMode = FogMode.Exponential;
         RenderSettings.FogColor = new Color32(6, 5, 5);
