@@ -88,9 +88,8 @@ public static partial class ManorBuilder
         var garagePatrol = g.PatrolPoints.Select((p, k) => Marker(b, $"Patrol garage door {k + 1}", p.Position, 0)).ToList();
         gridWatch.Stop();
 
-        var nav = b.Root.Runtime.GetSystem<NavigationSystem>();
-        nav.Grid = grid;
-        nav.AutoBuild = false;
+        // Agents plan on this grid from the first frame; nothing is built from colliders later.
+        b.Root.Runtime.GetSystem<NavigationSystem>().Grid = grid;
 
         var zones = new ManorZones(
             map.Rooms.Select(r => new RoomZone(r.Index, r.Name, RoomBounds(map, r), b.Statics[r.Index])).ToList(),

@@ -22,6 +22,9 @@ public static class GameScene
     /// <summary>The manor of the scene last built, or null when its map could not be loaded.</summary>
     public static ManorBuild? Current { get; private set; }
 
+    /// <summary>Where the scene gets its map; tests swap it.</summary>
+    internal static Func<ManorMap> LoadMap { get; set; } = ManorMapLoader.LoadDefault;
+
     public static void Register() => SceneManager.Register(Name, Build);
 
     public static void Build(Runtime rt)
@@ -44,7 +47,7 @@ public static class GameScene
         ManorBuild build;
         try
         {
-            build = ManorBuilder.Build(ManorMapLoader.LoadDefault());
+            build = ManorBuilder.Build(LoadMap());
         }
         catch (ManorMapException e)
         {

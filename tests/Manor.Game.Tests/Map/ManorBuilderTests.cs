@@ -86,7 +86,13 @@ public sealed class ManorBuilderTests
         var nav = rt.GetSystem<NavigationSystem>();
 
         Assert.Same(build.Grid, nav.Grid);
-        Assert.False(nav.AutoBuild);
+        // An agent plans on it at once: a grid made lazily from the colliders would let it through the
+        // closed door, whose leaf does not block navigation.
+        var enemy = new SceneObject("Enemy");
+        enemy.Transform.Position = build.Map.SpawnPoints[0].Position;
+        var agent = enemy.AddComponent<NavAgent>();
+        Assert.False(agent.SetDestination(build.Map.CellCenter(6, 3)));
+        Assert.Same(build.Grid, nav.Grid);
         Assert.Equal(build.Doors.Count + 1, build.DoorGates.Count);
         Assert.All(build.Doors, d => Assert.True(d.Gate.CellCount > 0));
         Assert.All(build.DoorGates, g => Assert.False(g.IsPassable));
