@@ -174,7 +174,17 @@ public static partial class ManorBuilder
         var t = car.Transform;
         SceneShapes.Shape(t, "Body", MeshShape.Box, new Vector3(0, 0.62f, 0), new Vector3(1.8f, 0.6f, 4.2f), CarPaint, isStatic: true);
         SceneShapes.Shape(t, "Cabin", MeshShape.Box, new Vector3(0, 1.15f, -0.3f), new Vector3(1.6f, 0.5f, 2.0f), CarPaint, isStatic: true);
-        SceneShapes.Shape(t, "Windows", MeshShape.Box, new Vector3(0, 1.15f, -0.3f), new Vector3(1.62f, 0.38f, 1.9f), new Material(new Color32(20, 24, 28)), isStatic: true);
+        var glass = new Material(new Color32(26, 32, 38), "metal");
+        SceneShapes.Shape(t, "Windscreen", MeshShape.Box, new Vector3(0, 1.17f, 0.71f), new Vector3(1.4f, 0.36f, 0.02f), glass, isStatic: true);
+        SceneShapes.Shape(t, "Rear Window", MeshShape.Box, new Vector3(0, 1.17f, -1.31f), new Vector3(1.4f, 0.34f, 0.02f), glass, isStatic: true);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            SceneShapes.Shape(t, "Side Window", MeshShape.Box, new Vector3(side * 0.81f, 1.17f, -0.3f), new Vector3(0.02f, 0.34f, 1.7f), glass, isStatic: true);
+            SceneShapes.Shape(t, "Headlight", MeshShape.Cylinder, new Vector3(side * 0.62f, 0.7f, 2.11f), new Vector3(0.22f, 0.04f, 0.22f), new Material(new Color32(150, 146, 126), "metal"), new Vector3(90, 0, 0), isStatic: true);
+            SceneShapes.Shape(t, "Tail Light", MeshShape.Box, new Vector3(side * 0.65f, 0.72f, -2.11f), new Vector3(0.25f, 0.1f, 0.02f), new Material(new Color32(90, 10, 10)), isStatic: true);
+        }
+        SceneShapes.Shape(t, "Grille", MeshShape.Box, new Vector3(0, 0.62f, 2.11f), new Vector3(0.8f, 0.25f, 0.02f), Iron, isStatic: true);
+        SceneShapes.Shape(t, "Bonnet Line", MeshShape.Box, new Vector3(0, 0.925f, 1.3f), new Vector3(0.03f, 0.01f, 1.6f), Iron, isStatic: true);
         SceneShapes.Shape(t, "Bumper", MeshShape.Box, new Vector3(0, 0.4f, 2.12f), new Vector3(1.84f, 0.14f, 0.1f), Iron, isStatic: true);
         SceneShapes.Shape(t, "Bumper", MeshShape.Box, new Vector3(0, 0.4f, -2.12f), new Vector3(1.84f, 0.14f, 0.1f), Iron, isStatic: true);
         foreach (var (x, z) in new[] { (0.85f, 1.25f), (-0.85f, -1.3f), (0.85f, -1.3f) })
@@ -322,7 +332,7 @@ public static partial class ManorBuilder
         foreach (var f in b.Map.Furniture)
         {
             var kind = FurnitureKinds.Find(f.Kind)!;
-            var material = new Material(kind.Color, kind.Texture);
+            var material = new Material(kind.Color, kind.Texture, kind.Emissive);
             MeshRenderer r;
             if (kind.Model is { } model)
             {
@@ -334,6 +344,8 @@ public static partial class ManorBuilder
             {
                 float y = kind.OnWall ? f.Position.Y : f.Size.Y / 2;
                 r = StaticBox(b, parent, kind.Name, f.Position with { Y = y }, f.Size, material, f.Room, yaw: f.Yaw);
+                // Round things are upright cylinders.
+                if (kind.Name is "Barrel" or "Tyres") r.Shape = MeshShape.Cylinder;
                 Decorate(b, r.Owner.Transform, kind, f);
             }
             if (f.Solid)
@@ -368,6 +380,16 @@ public static partial class ManorBuilder
                 break;
             case "Stove":
                 StaticShape(b, piece, "Pipe", MeshShape.Cylinder, new Vector3(0.3f, 1.6f, -0.3f), new Vector3(0.12f, 2.2f, 0.17f), Iron, f.Room);
+                break;
+            case "Window":
+                // Glazing bars and a sill; the glass is the night outside.
+                var bar = new Material(new Color32(30, 22, 16), "wood");
+                StaticBox(b, piece, "Bar", new Vector3(0, 0, 0.8f), new Vector3(0.05f, 1f, 1.5f), bar, f.Room);
+                StaticBox(b, piece, "Bar", new Vector3(0, 0.1f, 0.8f), new Vector3(1f, 0.04f, 1.5f), bar, f.Room);
+                StaticBox(b, piece, "Frame", new Vector3(0, 0.5f, 0.8f), new Vector3(1.08f, 0.06f, 2f), bar, f.Room);
+                StaticBox(b, piece, "Frame", new Vector3(-0.5f, 0, 0.8f), new Vector3(0.06f, 1.04f, 2f), bar, f.Room);
+                StaticBox(b, piece, "Frame", new Vector3(0.5f, 0, 0.8f), new Vector3(0.06f, 1.04f, 2f), bar, f.Room);
+                StaticBox(b, piece, "Sill", new Vector3(0, -0.53f, 2.5f), new Vector3(1.15f, 0.05f, 4f), bar, f.Room);
                 break;
             case "Piano":
                 StaticBox(b, piece, "Keys", new Vector3(0, 0.0f, 0.6f), new Vector3(0.9f, 0.03f, 0.4f), new Material(new Color32(220, 214, 200)), f.Room);

@@ -60,6 +60,21 @@ public sealed class ShippedManorChecks
     }
 
     [Fact]
+    public void The_free_camera_has_a_free_view_in_every_room()
+    {
+        using var rt = Runtime.Create();
+        var build = ManorBuilder.Build(Map);
+        var views = Manor.Game.Scenes.GameScene.Viewpoints(build);
+
+        Assert.Equal(Map.Rooms.Count, views.Count);
+        for (int i = 0; i < views.Count; i++)
+        {
+            var feet = views[i].Position with { Y = 0 };
+            Assert.True(build.Grid.IsWalkable(feet) && Map.RoomAt(feet) == i, $"{Map.Rooms[i].Name}: the view stands at {feet}, not on a free cell of the room");
+        }
+    }
+
+    [Fact]
     public void The_escape_can_be_done_whatever_the_placement_draws()
     {
         var check = EscapeSolver.Check(Map);
