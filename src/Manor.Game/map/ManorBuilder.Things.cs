@@ -147,9 +147,11 @@ public static partial class ManorBuilder
         var box = new SceneObject("Fuse Box", b.Things) { Tag = ManorTags.Fuse };
         box.Transform.Position = f.Position;
         box.Transform.EulerAngles = new Vector3(0, f.Yaw, 0);
-        SceneShapes.Shape(box.Transform, "Case", MeshShape.Box, new Vector3(0, 0, 0.08f), new Vector3(0.5f, 0.7f, 0.16f), Iron);
-        SceneShapes.Shape(box.Transform, "Conduit", MeshShape.Cylinder, new Vector3(0, 0.95f, 0.05f), new Vector3(0.06f, 1.2f, 0.06f), Iron);
+        // The case never moves; its lid and fuses do.
+        b.Tag(SceneShapes.Shape(box.Transform, "Case", MeshShape.Box, new Vector3(0, 0, 0.08f), new Vector3(0.5f, 0.7f, 0.16f), Iron, isStatic: true).Owner, f.Room);
+        b.Tag(SceneShapes.Shape(box.Transform, "Conduit", MeshShape.Cylinder, new Vector3(0, 0.95f, 0.05f), new Vector3(0.06f, 1.2f, 0.06f), Iron, isStatic: true).Owner, f.Room);
         AddBox(box, new Vector3(0, 0, 0.09f), new Vector3(0.5f, 0.7f, 0.18f), blocksNavigation: false);
+        b.Tag(box, f.Room);
         var fuses = new List<SceneObject>();
         for (int i = 0; i < 3; i++)
         {
@@ -194,6 +196,7 @@ public static partial class ManorBuilder
         SceneShapes.Shape(t, "Jack", MeshShape.Box, new Vector3(-0.7f, 0.15f, 1.25f), new Vector3(0.2f, 0.3f, 0.3f), Rust, isStatic: true);
         foreach (var child in t.Children) b.Tag(child.Owner, info.Room);
         AddBox(car, new Vector3(0, 0.75f, 0), new Vector3(1.8f, 1.5f, 4.2f));
+        b.Tag(car, info.Room);
         b.Solids.Add((info.Position, new Vector2(0.9f, 2.1f), info.Yaw));
 
         var wheel = new SceneObject("Wheel Place", t) { Tag = ManorTags.WheelSocket };

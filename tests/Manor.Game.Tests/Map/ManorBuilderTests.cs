@@ -134,7 +134,8 @@ public sealed class ManorBuilderTests
             var p = r.Owner.Transform.Position;
             Assert.True(zones.Rooms[room].Bounds.Expand(0.6f).Contains(p with { Y = Math.Clamp(p.Y, 0, 3) }), $"{r.Owner.Name} at {p} is outside {zones.Rooms[room].Name}");
         }
-        Assert.All(build.Root.GetComponentsInChildren<BoxCollider>().Where(c => c.BlocksNavigation), c => Assert.True(zones.RoomOf(c.Owner) >= 0 || c.Owner.Transform.Parent?.Owner.Name.StartsWith("Cupboard", StringComparison.Ordinal) == true || c.Owner == build.Car.Object || c.Owner.Name.StartsWith("Bed", StringComparison.Ordinal) || zones.RoomOf(c.Owner) >= 0, c.Owner.Name));
+        // So has every solid collider (walls, floors, furniture, beds, cupboards, the car).
+        Assert.All(build.Root.GetComponentsInChildren<BoxCollider>().Where(c => c.BlocksNavigation), c => Assert.True(zones.RoomOf(c.Owner) >= 0, c.Owner.Name));
 
         Assert.Equal(3, zones.Portals.Count);
         var door0 = zones.Portals[0];
@@ -152,5 +153,29 @@ public sealed class ManorBuilderTests
         var lamp = Assert.Single(zones.Lamps);
         Assert.Equal(0, lamp.Room);
         Assert.Same(lamp.Light, build.Lamps[0].Light);
+    }
+
+    [Theory]
+    [InlineData(58, 3, true)]
+    [InlineData(58, 4, false)]
+    public void A_map_with_more_networked_objects_than_one_byte_numbers_is_refused_before_anything_is_built(int groups, int lastPlaces, bool fits)
+    {
+        // The small map has 21 networked objects; each extra group adds its places.
+        var extra = Enumerable.Range(0, groups).Select(i => $"item extra{i} madkit @1,1 @2,1 @3,1 @1,2")
+            .Append("item last madkit " + string.Join(' ', new[] { "@1,1", "@2,1", "@3,1", "@1,2" }.Take(lastPlaces)));
+        var map = ManorMapLoader.Parse(SmallMap.Text + "\n" + string.Join('\n', extra), SmallMap.File);
+        using var rt = Runtime.Create();
+
+        if (fits)
+        {
+            var build = ManorBuilder.Build(map);
+            Assert.Equal(256, build.NetworkObjects.Count);
+            Assert.Equal(255, build.NetworkObjects[^1].Identity);
+            return;
+        }
+        var e = Assert.Throws<ManorMapException>(() => ManorBuilder.Build(map));
+        Assert.Equal("network objects", e.Thing);
+        Assert.Contains("257", e.Problem, StringComparison.Ordinal);
+        Assert.Empty(rt.Objects);
     }
 }
