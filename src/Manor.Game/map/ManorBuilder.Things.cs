@@ -18,7 +18,10 @@ public static partial class ManorBuilder
     private static readonly Material Rubber = new(new Color32(22, 22, 24));
     private static readonly Material CarPaint = new(new Color32(58, 22, 20), "metal");
 
-    /// <summary>The door leaf: pivot at the hinge, leaf along its local +x, on the door layer; it does not block the grid (its gate does).</summary>
+    /// <summary>
+    /// The door leaf: pivot at the hinge, the leaf along its local -z, its right axis the doorway's normal
+    /// (so a swing goes away from the opener), on the door layer; it does not block the grid (its gate does).
+    /// </summary>
     private static SceneObject BuildDoorLeaf(Context b, DoorInfo d)
     {
         float w = (b.Map.CellSize - 2 * JambWidth) / 0.9f;
@@ -29,12 +32,11 @@ public static partial class ManorBuilder
         };
         leaf.Transform.Position = d.Hinge;
         leaf.Transform.EulerAngles = new Vector3(0, d.Yaw, 0);
-        leaf.Transform.LocalScale = new Vector3(w, 1, 1);
-        var r = leaf.AddComponent<MeshRenderer>();
-        r.Shape = MeshShape.Model;
-        r.ModelName = "Door";
-        r.Material = d.Locked ? DarkWood : DoorWood;
-        AddBox(leaf, new Vector3(0.45f, 1.025f, 0), new Vector3(0.9f, 2.05f, 0.08f), blocksNavigation: false);
+        leaf.Transform.LocalScale = new Vector3(1, 1, w);
+        // The door model runs along its +x; turned a quarter it runs along the leaf's -z.
+        var model = SceneShapes.Model(leaf.Transform, "Leaf", "Door", Vector3.Zero, 90f, d.Locked ? DarkWood : DoorWood, isStatic: false);
+        model.Owner.Layer = ManorLayers.Doors;
+        AddBox(leaf, new Vector3(0, 1.025f, -0.45f), new Vector3(0.08f, 2.05f, 0.9f), blocksNavigation: false);
         return leaf;
     }
 
@@ -107,10 +109,12 @@ public static partial class ManorBuilder
         b.Tag(piece, c.Room);
         b.Solids.Add((c.Position, new Vector2(hw, hd), c.Yaw));
 
-        var front = new SceneObject(c.Drawer ? "Drawer" : "Cupboard Door", piece.Transform) { Tag = ManorTags.CupboardDoor };
+        // The front hangs under the unturned root (local pose = world pose), placed as if it were the piece's child.
+        var front = new SceneObject(c.Drawer ? "Drawer" : "Cupboard Door", b.Things) { Tag = ManorTags.CupboardDoor };
+        front.Transform.Position = piece.Transform.TransformPoint(c.Drawer ? CupboardInfo.DrawerFrontLocal : CupboardInfo.HingeLocal);
+        front.Transform.EulerAngles = new Vector3(0, c.Yaw, 0);
         if (c.Drawer)
         {
-            front.Transform.LocalPosition = CupboardInfo.DrawerFrontLocal;
             SceneShapes.Shape(front.Transform, "Front", MeshShape.Box, Vector3.Zero, new Vector3(0.9f, 0.3f, 0.03f), c.Locked ? DarkWood : DoorWood);
             SceneShapes.Shape(front.Transform, "Tray", MeshShape.Box, new Vector3(0, -0.1f, -0.22f), new Vector3(0.86f, 0.02f, 0.42f), wood);
             SceneShapes.Shape(front.Transform, "Handle", MeshShape.Box, new Vector3(0, 0.02f, 0.03f), new Vector3(0.2f, 0.03f, 0.03f), Brass);
@@ -120,7 +124,6 @@ public static partial class ManorBuilder
         }
         else
         {
-            front.Transform.LocalPosition = CupboardInfo.HingeLocal;
             float w = body.X - 0.04f;
             SceneShapes.Shape(front.Transform, "Leaf", MeshShape.Box, new Vector3(w / 2, body.Y / 2, 0), new Vector3(w, body.Y - 0.04f, 0.03f), c.Locked ? DarkWood : DoorWood);
             SceneShapes.Shape(front.Transform, "Knob", MeshShape.Sphere, new Vector3(w - 0.1f, body.Y * 0.5f, 0.03f), new Vector3(0.05f, 0.05f, 0.05f), Brass);

@@ -178,4 +178,66 @@ public sealed class ManorBuilderTests
         Assert.Contains("257", e.Problem, StringComparison.Ordinal);
         Assert.Empty(rt.Objects);
     }
+
+    /// <summary>Where a leaf runs (its local -z) when its yaw is <paramref name="yaw"/>.</summary>
+    private static Vector3 LeafAt(float yaw) => Vector3.Transform(-Vector3.UnitZ, MathX.FromEuler(0, yaw, 0));
+
+    [Fact]
+    public void Every_door_leaf_spans_its_doorway_and_swings_away_from_whoever_opens_it()
+    {
+        using var rt = Runtime.Create();
+        var build = ManorBuilder.Build(ManorMapLoader.LoadDefault());
+        foreach (var door in build.Doors)
+        {
+            var info = door.Info;
+            var t = door.Leaf.Transform;
+            var normal = info.AcrossX ? Vector3.UnitX : Vector3.UnitZ;
+            string what = $"door {info.Id} at {info.Cell}";
+            // Right axis along the doorway's normal, toward room B.
+            Assert.True(Vector3.Dot(t.Right, normal) > 0.999f, $"{what}: right axis {t.Right}");
+            Assert.Equal(info.RoomB, build.Map.RoomAt(info.Center + normal * build.Map.CellSize));
+            // Closed, the leaf runs from the hinge jamb across the opening to the other jamb.
+            var latch = t.Position + LeafAt(t.EulerAngles.Y) * 0.9f;
+            Assert.True(Vector3.Distance(latch, info.Center) < 0.5f && Vector3.Distance(t.Position, info.Center) < 0.5f, $"{what}: leaf from {t.Position} to {latch}");
+            Assert.Equal(0.9f, Vector3.Distance(latch, t.Position), 3);
+
+            // Opened from either side (a quarter turn by the sign of the opener's side), it ends on the other side.
+            foreach (float side in new[] { 1f, -1f })
+            {
+                var opener = info.Center + normal * side;
+                float forwardAmount = Vector3.Dot(t.Right, Vector3.Normalize(opener - t.Position));
+                float openYaw = t.EulerAngles.Y + (forwardAmount >= 0 ? 90f : -90f);
+                Assert.True(Vector3.Dot(LeafAt(openYaw), normal) * side < -0.99f, $"{what} opened from side {side} swings toward the opener");
+            }
+        }
+    }
+
+    [Fact]
+    public void Cupboard_fronts_have_their_world_pose_as_local_pose_and_open_outward()
+    {
+        using var rt = Runtime.Create();
+        var build = ManorBuilder.Build(ManorMapLoader.LoadDefault());
+        foreach (var c in build.Cupboards)
+        {
+            var t = c.Object.Transform;
+            var info = c.Info;
+            var facing = Vector3.Transform(Vector3.UnitZ, MathX.FromEuler(0, info.Yaw, 0));
+            Assert.Equal(t.Position, t.LocalPosition);
+            Assert.Equal(info.Yaw, t.LocalEulerAngles.Y, 2);
+            if (info.Drawer)
+            {
+                Assert.True(info.StartsOpen, "a drawer's first use pulls it out");
+                var pulled = info.OpenPos - t.LocalPosition;
+                Assert.Equal(CupboardInfo.DrawerTravel, pulled.Length(), 3);
+                Assert.True(Vector3.Dot(Vector3.Normalize(pulled), facing) > 0.999f, $"{info.Name} pulls out along its front");
+            }
+            else
+            {
+                Assert.False(info.StartsOpen);
+                Assert.InRange(info.OpenPos.Y, 0f, 360f);
+                var leaf = Vector3.Transform(Vector3.UnitX, MathX.FromEuler(0, info.OpenPos.Y, 0));
+                Assert.True(Vector3.Dot(leaf, facing) > 0.9f, $"{info.Name} opens outward: leaf {leaf}, front {facing}");
+            }
+        }
+    }
 }
