@@ -20,7 +20,7 @@ public static class GameScene
     public const string MapErrorLabelName = "MapError";
 
     /// <summary>The manor of the scene last built, or null when its map could not be loaded.</summary>
-    public static ManorBuild? Current { get; private set; }
+    public static ManorBuild? Current { get; internal set; }
 
     /// <summary>Where the scene gets its map; tests swap it.</summary>
     internal static Func<ManorMap> LoadMap { get; set; } = ManorMapLoader.LoadDefault;
@@ -58,6 +58,7 @@ public static class GameScene
             return;
         }
         Current = build;
+        build.Root.AddComponent<ManorSceneLifetime>().Build = build;
         rt.Log.Info($"Manor built: {build.Root.Transform.ChildCount} parts, {build.NetworkObjects.Count} networked objects, in {build.BuildTime.TotalMilliseconds:0.0} ms (grid {build.GridTime.TotalMilliseconds:0.0} ms).");
 
         var spawn = build.SpawnPoints[0];
