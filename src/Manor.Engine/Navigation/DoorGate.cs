@@ -5,7 +5,7 @@ namespace Manor.Engine.Navigation;
 /// <summary>
 /// The cells of one doorway on a navigation grid, owned by the door that stands in it: the door opens
 /// the way (<see cref="SetPassable"/> true) and closes or locks it again (false). The gate takes the
-/// cells whose centres lie inside <see cref="Opening"/> (x and z) and were walkable when it was made;
+/// cells that overlap <see cref="Opening"/> (x and z; a thin opening still takes a row) and were walkable when it was made;
 /// closing makes them blocked, opening gives them back, and agents plan again on the next step.
 /// </summary>
 public sealed class DoorGate
@@ -26,8 +26,9 @@ public sealed class DoorGate
         {
             for (int x = x0; x <= x1; x++)
             {
-                var c = grid.CellCenter(x, z);
-                if (c.X < opening.Min.X || c.X > opening.Max.X || c.Z < opening.Min.Z || c.Z > opening.Max.Z || !grid.IsWalkable(x, z)) continue;
+                float cx = grid.Origin.X + x * grid.CellSize, cz = grid.Origin.Z + z * grid.CellSize;
+                bool overlaps = cx + grid.CellSize > opening.Min.X && cx < opening.Max.X && cz + grid.CellSize > opening.Min.Z && cz < opening.Max.Z;
+                if (!overlaps || !grid.IsWalkable(x, z)) continue;
                 cells.Add(z * grid.Width + x);
             }
         }

@@ -10,13 +10,19 @@ namespace Manor.Game.Scenes;
 /// A flying camera for looking round the manor without a match: W A S D (or the arrows) move along
 /// the view, Space and C rise and sink, Shift goes faster; the mouse looks while the cursor is captured
 /// (a click in the view captures it, Esc frees it) or while the right button is held. F switches a
-/// torch on the camera. It passes through walls: it is for inspecting the map.
+/// torch on the camera, Tab jumps to the next of <see cref="Viewpoints"/> (one a room). It passes
+/// through walls: it is for inspecting the map.
 /// </summary>
 public sealed class FreeCamera : Component
 {
     public float Speed { get; set; } = 3f;
     public float Sensitivity { get; set; } = 0.15f;
     public Light? Torch { get; set; }
+
+    /// <summary>Places Tab cycles through: position, yaw and pitch in degrees.</summary>
+    public IReadOnlyList<(Vector3 Position, float Yaw, float Pitch)> Viewpoints { get; set; } = [];
+
+    private int _viewpoint = -1;
 
     private float _yaw;
     private float _pitch;
@@ -42,6 +48,15 @@ public sealed class FreeCamera : Component
         }
         if (ui.IsTyping) return;
         if (input.GetKeyDown(Key.F) && Torch is not null) Torch.Enabled = !Torch.Enabled;
+        if (input.GetKeyDown(Key.Tab) && Viewpoints.Count > 0)
+        {
+            _viewpoint = (_viewpoint + 1) % Viewpoints.Count;
+            var (p, yaw, pitch) = Viewpoints[_viewpoint];
+            Transform.Position = p;
+            _yaw = yaw;
+            _pitch = pitch;
+            Transform.EulerAngles = new Vector3(_pitch, _yaw, 0);
+        }
 
         var move = Vector3.Zero;
         if (input.GetKey(Key.W) || input.GetKey(Key.Up)) move += Transform.Forward;

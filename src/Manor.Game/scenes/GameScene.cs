@@ -20,7 +20,10 @@ public static class GameScene
     public const string MapErrorLabelName = "MapError";
 
     /// <summary>The manor of the scene last built, or null when its map could not be loaded.</summary>
-    public static ManorBuild? Current { get; private set; }
+    public static ManorBuild? Current { get; internal set; }
+
+    /// <summary>Where the scene gets its map; tests swap it.</summary>
+    internal static Func<ManorMap> LoadMap { get; set; } = ManorMapLoader.LoadDefault;
 
     public static void Register() => SceneManager.Register(Name, Build);
 
@@ -44,7 +47,7 @@ public static class GameScene
         ManorBuild build;
         try
         {
-            build = ManorBuilder.Build(ManorMapLoader.LoadDefault());
+            build = ManorBuilder.Build(LoadMap());
         }
         catch (ManorMapException e)
         {
@@ -55,6 +58,7 @@ public static class GameScene
             return;
         }
         Current = build;
+        build.Root.AddComponent<ManorSceneLifetime>().Build = build;
         rt.Log.Info($"Manor built: {build.Root.Transform.ChildCount} parts, {build.NetworkObjects.Count} networked objects, in {build.BuildTime.TotalMilliseconds:0.0} ms (grid {build.GridTime.TotalMilliseconds:0.0} ms).");
 
         var spawn = build.SpawnPoints[0];
@@ -69,15 +73,51 @@ public static class GameScene
         torch.Enabled = false;
         var fly = cameraObject.AddComponent<FreeCamera>();
         fly.Torch = torch;
+        fly.Viewpoints = Viewpoints(build);
 
-        var help = MenuStyle.Text(c, HelpLabelName, "Free camera - W A S D move, mouse looks (click to capture, Esc to free), Space / C up and down, Shift faster, F torch", 18, MenuStyle.Bone, HorizontalAlignment.Center);
+        var help = MenuStyle.Text(c, HelpLabelName, "Free camera - W A S D move, mouse looks (click to capture, Esc to free), Space / C up and down, Shift faster, F torch, Tab next room", 18, MenuStyle.Bone, HorizontalAlignment.Center);
         help.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(1200, 30), new Vector2(0.5f, 0));
+    }
+
+    /// <summary>One view a room: from a free spot near a corner (or the middle of a side) at eye height, across the room.</summary>
+    public static List<(Vector3 Position, float Yaw, float Pitch)> Viewpoints(ManorBuild build)
+    {
+        var list = new List<(Vector3, float, float)>();
+        foreach (var zone in build.Zones.Rooms)
+        {
+            var b = zone.Bounds;
+            var center = b.Center with { Y = 0 };
+            var edges = new[]
+            {
+                new Vector3(b.Min.X, 0, b.Min.Z), new Vector3(b.Max.X, 0, b.Min.Z), new Vector3(b.Min.X, 0, b.Max.Z), new Vector3(b.Max.X, 0, b.Max.Z),
+                new Vector3(center.X, 0, b.Min.Z), new Vector3(center.X, 0, b.Max.Z), new Vector3(b.Min.X, 0, center.Z), new Vector3(b.Max.X, 0, center.Z),
+            };
+            Vector3? chosen = null;
+            foreach (float inset in new[] { 0.9f, 1.6f, 2.5f })
+            {
+                foreach (var edge in edges)
+                {
+                    var d = center - edge;
+                    if (d.LengthSquared() < 1e-4f) continue;
+                    var inside = edge + new Vector3(MathF.Sign(MathF.Round(d.X, 2)) * inset, 0, MathF.Sign(MathF.Round(d.Z, 2)) * inset);
+                    if (!build.Grid.IsWalkable(inside) || build.Map.RoomAt(inside) != zone.Room) continue;
+                    chosen = inside;
+                    break;
+                }
+                if (chosen is not null) break;
+            }
+            var at = chosen ?? center;
+            var look = center - at;
+            float yaw = look.LengthSquared() < 1e-4f ? 0f : MathF.Atan2(look.X, look.Z) * 180f / MathF.PI;
+            list.Add((at + new Vector3(0, 1.65f, 0), yaw, 10f));
+        }
+        return list;
     }
 
     private static void SetMood()
     {
         RenderSettings.AmbientColor = new Color32(36, 32, 34);
-        RenderSettings.AmbientIntensity = 0.35f;
+        RenderSettings.AmbientIntensity = 0.5f;
         RenderSettings.Fog = true;
         RenderSettings.FogMode = FogMode.Exponential;
         RenderSettings.FogColor = new Color32(6, 5, 5);
