@@ -11,8 +11,8 @@ namespace Manor.Game.Bot;
 /// </summary>
 public sealed class BotPlanner
 {
-    /// <summary>Extra distance, in units, given to places that belong to another bot's share.</summary>
-    public const float ShareBias = 12f;
+    /// <summary>Extra distance, in units, given to places that belong to another bot's share: its own come first.</summary>
+    public const float ShareBias = 60f;
 
     private readonly ManorMap _map;
 

@@ -153,8 +153,15 @@ public class BotPlannerTests
         var known = new BotKnowledge(Map);
         int hall = Map.RoomAt(Map.SpawnPoints[0].Position);
         var reach = planner.ReachableRooms(hall, known, BotInventory.Empty, _ => false);
-        var garage = Map.Garage.Room;
-        Assert.False(reach[garage]);
+        var shut = Enumerable.Range(0, reach.Length).Where(r => !reach[r]).ToList();
+        Assert.NotEmpty(shut);
+        // Locked doors seen standing open let the bot everywhere.
+        Assert.All(planner.ReachableRooms(hall, known, BotInventory.Empty, d => Map.Doors[d].Locked), Assert.True);
+
+        // Opening one of those doors, as seen, lets the bot through it.
+        var door = Map.Doors.First(d => d.Locked && (reach[d.RoomA] ^ reach[d.RoomB]));
+        var through = planner.ReachableRooms(hall, known, BotInventory.Empty, d => d == door.Index);
+        Assert.True(through[door.RoomA] && through[door.RoomB]);
 
         var allKeys = BotInventory.Empty with { Keys = Enumerable.Repeat(true, 10).ToArray() };
         Assert.All(planner.ReachableRooms(hall, known, allKeys, _ => false), Assert.True);
