@@ -12,6 +12,7 @@ public static class GameBootstrap
         MenuScene.Register();
         LobbyScene.Register();
         GameScene.Register();
+        MatchArena.Register();
     }
 
     /// <summary>Registers the scenes and loads the first one into <paramref name="runtime"/>.</summary>
