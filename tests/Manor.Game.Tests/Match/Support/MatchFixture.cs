@@ -27,6 +27,9 @@ internal sealed class MatchFixture : IDisposable
         Client.RegisterMarkerScene(GameManager.MenuSceneName);
         Client.RegisterMarkerScene(GameManager.LobbySceneName);
         Client.Connect(Server);
+        // The menu asks for the room list on connecting; let that arrive before the test counts packets.
+        Client.StepUntil(() => Server.Count >= 1, "the room list request");
+        Client.StepFor(50);
         StoredSettings.SetInt("isSinglePlayer", singlePlayer ? 1 : 0);
     }
 
