@@ -121,7 +121,7 @@ public sealed class NetworkPlayerTests
         // The local movement writes its own code each frame; hold it crouched-forward.
         var control = local.GetComponent<Manor.Game.Player.CharacterControl>()!;
         control.isCroch = true;
-        control.RunAxis = new Vector2(0, 1);
+        m.Runtime.FindFirst<Manor.Game.Scenes.MatchHud>()!.joyStick!.SetDirection(new Vector2(0, 1));
         m.Client.StepUntil(() => m.Server.Records<PacketsCMD.CMD_PlayerAnimation>(PacketTypes.Type.CMD_PlayerAnimation).Any(static r => r.AnimationID == 4), "the crouch code");
         Assert.Equal("CrouchForward", localAnimator.CurrentState!.Name);
 
