@@ -23,6 +23,9 @@ public static class MatchArena
 
     public static void Register() => SceneManager.Register(Name, Build);
 
+    /// <summary>Registers the arena under another scene name (the match scene, in tests and demos).</summary>
+    public static void RegisterAs(string sceneName) => SceneManager.Register(sceneName, Build);
+
     public static void Build(Runtime rt) => Attach();
 
     /// <summary>Builds the rooms and the match; returns the match manager.</summary>
