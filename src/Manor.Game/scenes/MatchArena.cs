@@ -20,6 +20,7 @@ public static class MatchArena
     public const float HalfWidth = 4f;
     public const float Height = 3f;
     public const int Rooms = 3;
+    public const float DoorwayWidth = 3.4f;
 
     public static void Register() => SceneManager.Register(Name, Build);
 
@@ -48,19 +49,19 @@ public static class MatchArena
         Solid(world, "WallNorth", new(0, Height / 2, length + 0.05f), new(HalfWidth * 2, Height, 0.1f), new Color32(50, 36, 32));
         for (int r = 1; r < Rooms; r++)
         {
-            // A wall between rooms with a doorway 1.4 m wide, alternately left and right of centre.
+            // A wall between rooms with a wide doorway in its middle: a body walking straight on from any
+            // spawn point passes through.
             float z = r * RoomLength;
-            float door = r % 2 == 1 ? -1.5f : 1.5f;
-            float leftWidth = door - 0.7f + HalfWidth, rightWidth = HalfWidth - (door + 0.7f);
-            Solid(world, "Partition", new(-HalfWidth + leftWidth / 2, Height / 2, z), new(leftWidth, Height, 0.12f), new Color32(54, 38, 30));
-            Solid(world, "Partition", new(HalfWidth - rightWidth / 2, Height / 2, z), new(rightWidth, Height, 0.12f), new Color32(54, 38, 30));
-            Solid(world, "Lintel", new(door, Height - 0.4f, z), new(1.4f, 0.8f, 0.12f), new Color32(62, 42, 30));
+            float side = HalfWidth - DoorwayWidth / 2;
+            Solid(world, "Partition", new(-HalfWidth + side / 2, Height / 2, z), new(side, Height, 0.12f), new Color32(54, 38, 30));
+            Solid(world, "Partition", new(HalfWidth - side / 2, Height / 2, z), new(side, Height, 0.12f), new Color32(54, 38, 30));
+            Solid(world, "Lintel", new(0, Height - 0.4f, z), new(DoorwayWidth, 0.8f, 0.12f), new Color32(62, 42, 30));
         }
         var lightColors = new[] { new Color32(255, 170, 96), new Color32(150, 160, 210), new Color32(220, 90, 70) };
         for (int r = 0; r < Rooms; r++)
         {
             float z = r * RoomLength + RoomLength / 2;
-            SceneShapes.PointLight(world, "RoomLight", new(r % 2 == 0 ? 2.5f : -2.5f, 2.3f, z), lightColors[r], 0.9f, 7f);
+            SceneShapes.PointLight(world, "RoomLight", new(r % 2 == 0 ? 2.5f : -2.5f, 2.3f, z), lightColors[r], 1.3f, 8f);
             SceneShapes.Shape(world, "Crate", MeshShape.Box, new(r % 2 == 0 ? -3f : 3f, 0.4f, z + 1.5f), new(0.8f, 0.8f, 0.8f), new Material(new Color32(70, 50, 34)), new(0, 20 * r, 0), isStatic: true);
         }
 
@@ -68,8 +69,7 @@ public static class MatchArena
         for (int i = 0; i < 4; i++)
         {
             var point = new SceneObject("SpawnPoint" + i, world);
-            point.Transform.LocalPosition = new Vector3(-1.8f + i * 1.2f, 0.02f, 1.5f);
-            point.Transform.LocalRotation = MathX.FromEuler(0, i * 10f, 0);
+            point.Transform.LocalPosition = new Vector3(-1.2f + i * 0.8f, 0.02f, 1.5f);
             spawns.Add(point.Transform);
         }
 

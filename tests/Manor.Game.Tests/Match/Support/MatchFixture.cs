@@ -22,6 +22,8 @@ internal sealed class MatchFixture : IDisposable
         Client.RegisterScene(GameManager.GameSceneName, _ =>
         {
             Manager = MatchArena.Attach();
+            // Turned spawn points, so a test sees each point's own rotation travel.
+            for (int i = 0; i < Manager.spawnPoints.Count; i++) Manager.spawnPoints[i].LocalRotation = MathX.FromEuler(0, i * 10f, 0);
             configure?.Invoke(Manager);
         });
         Client.RegisterMarkerScene(GameManager.MenuSceneName);
