@@ -76,6 +76,9 @@ public static class PlayerTemplate
         camera.BackgroundColor = new Color32(4, 4, 6);
         camera.CullingMask = ~(1 << PlayerSkinController.LocalBodyLayer);
         cameraObject.AddComponent<AudioListener>();
+        // A faint warm glow around the player's own eyes: enough to make out the nearest walls in an
+        // unlit room, far too little to search by (that is what the flashlight is for).
+        SceneShapes.PointLight(cameraObject.Transform, "EyeGlow", new Vector3(0, -0.2f, 0.1f), new Color32(255, 196, 140), 0.55f, 4.5f);
         control.playerCamera = camera;
         bob.headTransform = mount.Transform;
         bob.cameraTransform = cameraObject.Transform;
