@@ -11,14 +11,14 @@ public sealed class ProbeTests
     [Fact]
     public void A_probe_reads_each_client_s_own_statics_and_the_default_context_keeps_its_own()
     {
-        ProbeStatics.Marker = "default";
+        string? before = ProbeStatics.Marker;
         using var a = NewClient("A");
         using var b = NewClient("B");
         a.Act(static (string m) => ProbeStatics.Marker = m, "from A");
 
         Assert.Equal("from A", a.Probe(static () => ProbeStatics.Marker));
         Assert.Null(b.Probe(static () => ProbeStatics.Marker));
-        Assert.Equal("default", ProbeStatics.Marker);
+        Assert.Equal(before, ProbeStatics.Marker);
         Assert.Equal(7, b.Probe(static (int n) => n + (ProbeStatics.Marker?.Length ?? 0), 7));
         Assert.Equal(1, a.Probe(static () => ProbeStatics.BootstrapCalls));
     }
