@@ -11,11 +11,14 @@ public class MouseLook : Component
     public Transform? playerBody;
     public float xRotation;
 
+    /// <summary>Degrees per pixel of mouse movement at sensitivity 1 (the mouse axes count a pixel as a twentieth).</summary>
+    public const float PixelsToAxis = 0.05f;
+
     protected override void OnUpdate()
     {
         var d = Input.MouseDelta;
-        float mouseX = d.X * sensitivity * 0.05f;
-        float mouseY = -d.Y * sensitivity * 0.05f;
+        float mouseX = d.X * sensitivity * PixelsToAxis;
+        float mouseY = -d.Y * sensitivity * PixelsToAxis;
         xRotation = Math.Clamp(xRotation - mouseY, -90f, 90f);
         Transform.LocalRotation = MathX.FromEuler(xRotation, 0, 0);
         if (playerBody is not null) playerBody.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, mouseX * (MathF.PI / 180f));

@@ -47,9 +47,9 @@ public class SC_FPSController : Component
         if (canMove && playerCamera is not null)
         {
             var d = Input.MouseDelta;
-            _rotationX = Math.Clamp(_rotationX + d.Y * lookSpeed * 0.05f, -lookXLimit, lookXLimit);
+            _rotationX = Math.Clamp(_rotationX + d.Y * lookSpeed * MouseLook.PixelsToAxis, -lookXLimit, lookXLimit);
             playerCamera.Transform.LocalRotation = MathX.FromEuler(_rotationX, 0, 0);
-            Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, d.X * lookSpeed * 0.05f * (MathF.PI / 180f));
+            Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, d.X * lookSpeed * MouseLook.PixelsToAxis * (MathF.PI / 180f));
         }
     }
 }

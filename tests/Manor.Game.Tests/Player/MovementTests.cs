@@ -270,4 +270,43 @@ public sealed class MovementTests : IDisposable
         _host.Step();
         Assert.Equal(Vector2.Zero, field.TouchDist);
     }
+
+    [Fact]
+    public void Mouse_look_keeps_its_pitch_within_ninety_degrees_and_turns_the_body()
+    {
+        var body = new SceneObject("LookBody");
+        var head = new SceneObject("Head", body.Transform).AddComponent<MouseLook>();
+        head.playerBody = body.Transform;
+        _host.Step();
+        var input = _host.Runtime.GetSystem<Engine.Input.InputSystem>().Scripted;
+        input.MoveMouse(new Vector2(600, 400));
+        _host.Step();
+        float yaw = body.Transform.EulerAngles.Y;
+        input.MoveMouse(new Vector2(700, 400 - 5000));
+        _host.Step();
+        Assert.Equal(-90f, head.xRotation);
+        Assert.Equal(100 * 2 * MouseLook.PixelsToAxis, body.Transform.EulerAngles.Y - yaw, 2);
+    }
+
+    [Fact]
+    public void The_keyboard_mover_captures_the_cursor_and_walks_at_its_walking_speed_even_with_shift()
+    {
+        SC_FPSController mover;
+        using (_host.Runtime.BeginBuild())
+        {
+            var body = new SceneObject("FpsBody");
+            body.AddComponent<CharacterController>().Center = new Vector3(0, 0.9f, 0);
+            mover = body.AddComponent<SC_FPSController>();
+        }
+        Engine.Input.Input.CursorLocked = false;
+        _host.StepFrames(10);
+        Assert.True(Engine.Input.Input.CursorLocked);
+        var input = _host.Runtime.GetSystem<Engine.Input.InputSystem>().Scripted;
+        var start = mover.Transform.Position;
+        input.HoldKey(Engine.Input.Key.W);
+        input.HoldKey(Engine.Input.Key.LeftShift);
+        _host.StepFrames(60);
+        Assert.Equal(7.5f, mover.Transform.Position.Z - start.Z, 0);
+        Engine.Input.Input.CursorLocked = false;
+    }
 }
