@@ -38,6 +38,10 @@ public sealed class ScriptParserTests
         { "screenshot my shots/menu.png", new ScriptStep(ScriptStepKind.Screenshot, 1) { Path = "my shots/menu.png" } },
         { "widgets", new ScriptStep(ScriptStepKind.Widgets, 1) },
         { "Widgets", new ScriptStep(ScriptStepKind.Widgets, 1) },
+        { "hold W 1.5", new ScriptStep(ScriptStepKind.Hold, 1) { Key = Key.W, Seconds = 1.5 } },
+        { "hold  LeftShift\t0", new ScriptStep(ScriptStepKind.Hold, 1) { Key = Key.LeftShift, Seconds = 0 } },
+        { "look 120 -20", new ScriptStep(ScriptStepKind.Look, 1) { Delta = new System.Numerics.Vector2(120, -20) } },
+        { "look -0.5 3", new ScriptStep(ScriptStepKind.Look, 1) { Delta = new System.Numerics.Vector2(-0.5f, 3) } },
     };
 
     [Theory]
@@ -81,9 +85,19 @@ public sealed class ScriptParserTests
     [InlineData("wait NaN", "wait expects seconds (0-3600), got 'NaN'")]
     [InlineData("wait 1,5", "wait expects seconds (0-3600), got '1,5'")]
     [InlineData("screenshot", "screenshot needs a file path")]
+    [InlineData("hold", "hold needs a key name and seconds, e.g. hold W 1.5")]
+    [InlineData("hold W", "hold needs a key name and seconds, e.g. hold W 1.5")]
+    [InlineData("hold Warp 1", "unknown key 'Warp'")]
+    [InlineData("hold W -1", "hold expects seconds (0-3600), got '-1'")]
+    [InlineData("hold W 1 2", "hold needs a key name and seconds, e.g. hold W 1.5")]
+    [InlineData("look", "look needs two pixel distances within 10000, e.g. look 120 -20")]
+    [InlineData("look 10", "look needs two pixel distances within 10000, e.g. look 120 -20")]
+    [InlineData("look 10 far", "look needs two pixel distances within 10000, e.g. look 120 -20")]
+    [InlineData("look 10001 0", "look needs two pixel distances within 10000, e.g. look 120 -20")]
+    [InlineData("look NaN 0", "look needs two pixel distances within 10000, e.g. look 120 -20")]
     [InlineData("screenshot \"\"", "screenshot needs a file path")]
     [InlineData("widgets all", "widgets takes no arguments")]
-    [InlineData("press Enter", "unknown step 'press' (steps: click, type, key, wait, screenshot, widgets)")]
+    [InlineData("press Enter", "unknown step 'press' (steps: click, type, key, hold, look, wait, screenshot, widgets)")]
     [InlineData("clicks Shop", "unknown step 'clicks'")]
     public void Bad_lines_are_refused_with_their_line_number(string line, string why)
     {

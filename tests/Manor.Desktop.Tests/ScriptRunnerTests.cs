@@ -105,6 +105,47 @@ public sealed class ScriptRunnerTests : IDisposable
         Assert.True(runner.IsFinished);
     }
 
+    private sealed class HoldWatcher : Component
+    {
+        public int HeldFrames;
+        public Vector2 Moved;
+
+        protected override void OnUpdate()
+        {
+            var input = Owner.Runtime.GetSystem<InputSystem>();
+            if (input.GetKey(Key.W)) HeldFrames++;
+            Moved += input.MouseDelta;
+        }
+    }
+
+    [Fact]
+    public void Hold_keeps_the_key_down_for_its_time_then_releases_it_before_the_next_step()
+    {
+        var watcher = new SceneObject("Watcher").AddComponent<HoldWatcher>();
+        var runner = Runner("hold W 0.5\nwidgets");
+        Frame(runner, 20);
+        Assert.Equal(20, watcher.HeldFrames);
+        Assert.Equal(1, runner.StepsRun);
+        Frame(runner, 14);
+        Assert.InRange(watcher.HeldFrames, 30, 32);
+        Assert.Equal(2, runner.StepsRun);
+        Frame(runner, 10);
+        Assert.InRange(watcher.HeldFrames, 30, 32);
+        Assert.True(runner.IsFinished);
+    }
+
+    [Fact]
+    public void Look_moves_the_mouse_by_its_distance_in_one_frame()
+    {
+        var watcher = new SceneObject("Watcher").AddComponent<HoldWatcher>();
+        Frame(Runner("widgets"), 2);
+        watcher.Moved = Vector2.Zero;
+        var runner = Runner("look 120 -20\nlook -20 0");
+        Frame(runner, 6);
+        Assert.Equal(new Vector2(100, -20), watcher.Moved);
+        Assert.True(runner.IsFinished);
+    }
+
     [Fact]
     public void Type_fills_the_named_field()
     {

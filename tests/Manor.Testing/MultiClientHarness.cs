@@ -64,11 +64,12 @@ public sealed class MultiClientHarness : IDisposable
         return client;
     }
 
-    /// <summary>One frame of every client, the poll, the pause.</summary>
+    /// <summary>One frame of every client still running (a test may stop one: a player who quits), the poll, the pause.</summary>
     public void StepRound()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        foreach (var client in _clients) client.StepOnce();
+        foreach (var client in _clients)
+            if (!client.IsDisposed) client.StepOnce();
         Poll?.Invoke();
         Rounds++;
         StepLoop.Sleep(RoundSleep);

@@ -11,6 +11,7 @@ namespace Manor.Desktop.Scripting;
 public static class ScriptParser
 {
     public const double MaxWaitSeconds = 3600;
+    public const float MaxLookPixels = 10_000;
 
     public static IReadOnlyList<ScriptStep> ParseFile(string path) => Parse(File.ReadAllText(path));
 
@@ -63,11 +64,30 @@ public static class ScriptParser
                 if (path.Length == 0) throw new ScriptException(n, "screenshot needs a file path");
                 return new ScriptStep(ScriptStepKind.Screenshot, n) { Path = path };
             }
+            case "hold":
+            {
+                var parts = rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+                if (parts.Length != 2) throw new ScriptException(n, "hold needs a key name and seconds, e.g. hold W 1.5");
+                if (!KeyNames.TryParse(parts[0], out var held)) throw new ScriptException(n, $"unknown key '{parts[0]}'");
+                if (!double.TryParse(parts[1], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double hs) || !double.IsFinite(hs) || hs > MaxWaitSeconds)
+                    throw new ScriptException(n, $"hold expects seconds (0-{MaxWaitSeconds}), got '{parts[1]}'");
+                return new ScriptStep(ScriptStepKind.Hold, n) { Key = held, Seconds = hs };
+            }
+            case "look":
+            {
+                var parts = rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+                const NumberStyles signed = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint;
+                if (parts.Length != 2
+                    || !float.TryParse(parts[0], signed, CultureInfo.InvariantCulture, out float dx) || !float.IsFinite(dx) || Math.Abs(dx) > MaxLookPixels
+                    || !float.TryParse(parts[1], signed, CultureInfo.InvariantCulture, out float dy) || !float.IsFinite(dy) || Math.Abs(dy) > MaxLookPixels)
+                    throw new ScriptException(n, $"look needs two pixel distances within {MaxLookPixels}, e.g. look 120 -20");
+                return new ScriptStep(ScriptStepKind.Look, n) { Delta = new System.Numerics.Vector2(dx, dy) };
+            }
             case "widgets":
                 if (rest.Length > 0) throw new ScriptException(n, "widgets takes no arguments");
                 return new ScriptStep(ScriptStepKind.Widgets, n);
             default:
-                throw new ScriptException(n, $"unknown step '{verb}' (steps: click, type, key, wait, screenshot, widgets)");
+                throw new ScriptException(n, $"unknown step '{verb}' (steps: click, type, key, hold, look, wait, screenshot, widgets)");
         }
     }
 

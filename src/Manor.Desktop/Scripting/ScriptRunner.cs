@@ -18,6 +18,7 @@ public sealed class ScriptRunner
     private int _next;
     private double _waitUntil = double.NaN;
     private bool _waitingForInput;
+    private Key? _releaseAfterWait;
 
     public ScriptRunner(IReadOnlyList<ScriptStep> steps, TextWriter output, IScriptHost host)
     {
@@ -51,6 +52,13 @@ public sealed class ScriptRunner
         {
             if (runtime.Time.UnscaledTime + 1e-9 < _waitUntil) return;
             _waitUntil = double.NaN;
+            if (_releaseAfterWait is Key held)
+            {
+                // The release is seen next frame; the next step starts after it.
+                input.Scripted.ReleaseKey(held);
+                _releaseAfterWait = null;
+                return;
+            }
         }
         if (_next >= _steps.Count) return;
 
@@ -82,6 +90,14 @@ public sealed class ScriptRunner
                 break;
             case ScriptStepKind.Wait:
                 _waitUntil = runtime.Time.UnscaledTime + step.Seconds;
+                break;
+            case ScriptStepKind.Hold:
+                input.Scripted.HoldKey(step.Key);
+                _releaseAfterWait = step.Key;
+                _waitUntil = runtime.Time.UnscaledTime + step.Seconds;
+                break;
+            case ScriptStepKind.Look:
+                input.Scripted.MoveMouse(input.MousePosition + step.Delta);
                 break;
             case ScriptStepKind.Screenshot:
                 if (!_host.RequestScreenshot(step.Path!)) runtime.Log.Warning($"Script line {step.Line}: no window, screenshot skipped.");

@@ -15,6 +15,9 @@ public sealed record ScriptStep(ScriptStepKind Kind, int Line)
 
     public double Seconds { get; init; }
 
+    /// <summary>Mouse movement of look, in pixels (x right, y down).</summary>
+    public System.Numerics.Vector2 Delta { get; init; }
+
     /// <summary>File of screenshot.</summary>
     public string? Path { get; init; }
 
@@ -25,6 +28,8 @@ public sealed record ScriptStep(ScriptStepKind Kind, int Line)
         ScriptStepKind.Key => $"{Line}: key {Key}",
         ScriptStepKind.Wait => FormattableString.Invariant($"{Line}: wait {Seconds}"),
         ScriptStepKind.Screenshot => $"{Line}: screenshot {Path}",
+        ScriptStepKind.Hold => FormattableString.Invariant($"{Line}: hold {Key} {Seconds}"),
+        ScriptStepKind.Look => FormattableString.Invariant($"{Line}: look {Delta.X} {Delta.Y}"),
         _ => $"{Line}: widgets",
     };
 }

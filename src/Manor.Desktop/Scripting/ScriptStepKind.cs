@@ -19,4 +19,10 @@ public enum ScriptStepKind
 
     /// <summary><c>widgets</c>: prints every visible widget's "name kind", one a line.</summary>
     Widgets,
+
+    /// <summary><c>hold KEY SECONDS</c>: holds a key down for that long (walking, running).</summary>
+    Hold,
+
+    /// <summary><c>look DX DY</c>: moves the mouse by that many pixels in one frame (turning while the cursor is captured).</summary>
+    Look,
 }

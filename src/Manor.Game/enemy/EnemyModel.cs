@@ -28,12 +28,10 @@ public static class EnemyModel
     private static readonly Color32 Bone = new(104, 96, 82);
     private static readonly Color32 Eye = new(255, 236, 170);
 
-    private static int _registered;
-
-    /// <summary>Registers the model parts once per process.</summary>
+    /// <summary>Registers the model parts once per process (the model table is the process's own).</summary>
     public static void Register()
     {
-        if (Interlocked.Exchange(ref _registered, 1) == 1) return;
+        if (SimpleModels.Find(TorsoModel) is not null) return;
         SimpleModels.Register(new SimpleModel(TorsoModel,
         [
             // Shroud: narrow at the hips, wide and hunched at the shoulders, torn hem.

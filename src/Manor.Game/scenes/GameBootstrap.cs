@@ -13,6 +13,7 @@ public static class GameBootstrap
         LobbyScene.Register();
         GameScene.Register();
         WorldDemoScene.Register();
+        MatchArena.Register();
     }
 
     /// <summary>Registers the scenes and loads the first one into <paramref name="runtime"/>.</summary>

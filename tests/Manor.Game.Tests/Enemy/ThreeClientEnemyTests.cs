@@ -50,6 +50,10 @@ public sealed class ThreeClientEnemyTests
         a.Click("Start game");
         harness.StepAllUntil(() => Scene(a) == "Game" && Scene(b) == "Game" && Scene(c) == "Game", Wait, "all in the match scene");
 
+        // The match scene's own content is cleared: this test stands in for it with its own arena.
+        foreach (var client in new[] { a, b, c }) client.Act(static (int _) => ClearScene(), 0);
+        harness.StepAll(2);
+
         // The same arena on every client: a floor, the enemy at the origin facing +z, the three bodies.
         // Bob stands ahead of the enemy; Alice and Cleo far behind it, out of its sight.
         var bodies = new Dictionary<HeadlessClient, Dictionary<string, ObjectProxy>>();
@@ -115,5 +119,16 @@ public sealed class ThreeClientEnemyTests
         collider.Set("Transform.Position", at);
         if (tag is not null) obj.Set("Tag", tag);
         return collider;
+    }
+
+    private static void ClearScene()
+    {
+        var rt = Manor.Engine.Runtime.Current;
+        foreach (var obj in rt.Objects.Where(o => o.Transform.Parent is null && !o.SurvivesSceneChange).ToList()) Manor.Engine.SceneObject.Destroy(obj);
+        // The manor's grid goes with it; the arena's is built from its own floor when the enemy first walks.
+        var nav = rt.GetSystem<Manor.Engine.Navigation.NavigationSystem>();
+        nav.Grid = null;
+        nav.AutoBuild = true;
+        nav.Settings = new Manor.Engine.Navigation.NavGridSettings();
     }
 }

@@ -4,6 +4,8 @@ using Manor.Testing;
 using Manor.Game.Frontend;
 using Manor.Game.Lobby;
 using Manor.Game.Net;
+using Manor.Game.Match;
+using System.Reflection;
 
 namespace Manor.Game.Tests.Support;
 
@@ -92,5 +94,22 @@ internal static class GameStatics
         NetworkManager.BeforeConnect = null;
         LobbyManager.instance = null;
         GameApplication.ResetQuit();
+        GameManager.LocalPlayerID = 0;
+        GameManager.OnLocalPlayerSpawned = null;
+        GameManager.networkObjects = [];
+        GameManager.instance = null;
+        GameManager.SinglePlayer = true;
+        GameManager.LeaveInterstitialReady = static () => false;
+        SpawnSytem.instance = null;
+        Manor.Game.Enemy.AI.instance = null;
+        ChangeSinglePlayer.ShowSinglePlayerInterstitial = null;
+        ClearInstance(typeof(UIController));
+        ClearInstance(typeof(UIObjectsContainer));
+        ClearInstance(typeof(DontDestroy));
+        ClearInstance(typeof(NetworkManager));
     }
+
+    // These singletons set themselves privately; a test that dropped its runtime without destroying them leaves them behind.
+    private static void ClearInstance(Type type)
+        => type.GetProperty("Instance", BindingFlags.Public | BindingFlags.Static)!.SetValue(null, null);
 }

@@ -1,5 +1,0 @@
-// placeholder: owned by match
-using Manor.Engine;
-namespace Manor.Game.Player;
-public class MobileInput : Component { public JoyStick? joyStick; }
-public class JoyStick : Component { }

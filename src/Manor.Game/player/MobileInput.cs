@@ -1,0 +1,53 @@
+using System.Numerics;
+using Manor.Engine;
+using Manor.Engine.Input;
+using Manor.Engine.UI;
+
+namespace Manor.Game.Player;
+
+/// <summary>
+/// Feeds <see cref="CharacterControl"/> each frame: the stick gives the walking axes and the touch area
+/// the look. On the desktop the keys and the captured mouse feed the same two fields.
+/// </summary>
+public class MobileInput : Component
+{
+    public JoyStick? joyStick;
+    public FixedTouchField? TouchField;
+
+    /// <summary>Mouse pixels of look per touch pixel: the captured mouse turns like a finger on the look area.</summary>
+    public float mouseScale = 1f;
+
+    private CharacterControl? _control;
+
+    protected override void OnStart() => _control = GetComponent<CharacterControl>();
+
+    protected override void OnUpdate()
+    {
+        if (_control is null) return;
+        var run = joyStick is null ? Vector2.Zero : new Vector2(joyStick.InputDirection.X, joyStick.InputDirection.Y);
+        var look = TouchField?.TouchDist ?? Vector2.Zero;
+        if (!Owner.Runtime.GetSystem<UiSystem>().IsTyping)
+        {
+            var keys = KeyAxes();
+            if (keys != Vector2.Zero) run = keys.Length() > 1f ? Vector2.Normalize(keys) : keys;
+            if (Input.CursorLocked)
+            {
+                var d = Input.MouseDelta;
+                look += new Vector2(d.X, -d.Y) * mouseScale;
+            }
+        }
+        _control.RunAxis = run;
+        _control.LookAxis = look;
+    }
+
+    /// <summary>W A S D and the arrows as walking axes (x right, y forward).</summary>
+    public static Vector2 KeyAxes()
+    {
+        float x = 0, y = 0;
+        if (Input.GetKey(Key.W) || Input.GetKey(Key.Up)) y += 1;
+        if (Input.GetKey(Key.S) || Input.GetKey(Key.Down)) y -= 1;
+        if (Input.GetKey(Key.D) || Input.GetKey(Key.Right)) x += 1;
+        if (Input.GetKey(Key.A) || Input.GetKey(Key.Left)) x -= 1;
+        return new Vector2(x, y);
+    }
+}
