@@ -92,5 +92,6 @@ internal static class GameStatics
         NetworkManager.BeforeConnect = null;
         LobbyManager.instance = null;
         GameApplication.ResetQuit();
+        NoticeWindow.Pending = null;
     }
 }
