@@ -114,7 +114,9 @@ public static class MenuScene
         windows.AddComponent<UiRect>().Stretch();
 
         var noCredits = BuildNoCreditsWindow(windows.Transform, switcher);
-        BuildNoticeWindow(windows.Transform);
+        // The notice's component lives on the canvas, which is always active, so a notice left for this
+        // menu opens when it starts.
+        canvas.Owner.AddComponent<NoticeWindow>().window = BuildNoticeWindow(windows.Transform);
         canvas.Owner.AddComponent<JoinWatch>();
         var main = BuildMainPanel(switcherObject.Transform, switcher);
         var multiplayer = BuildMultiplayerPage(switcherObject.Transform, windows.Transform, switcher, out var createWindow, out var randomWindow);
@@ -390,13 +392,13 @@ public static class MenuScene
         return w;
     }
 
-    private static void BuildNoticeWindow(Transform windows)
+    private static ModalWindow BuildNoticeWindow(Transform windows)
     {
         var w = MenuStyle.Window(windows, NoticeWindowName, string.Empty, string.Empty, new Vector2(640, 360), out _);
         w.DescriptionLabel!.Wrap = true;
         w.DescriptionLabel.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(640 - 72, 140), new Vector2(0.5f, 0));
         MenuStyle.WindowCancel(w, OkButton, withConfirm: false);
-        w.Owner.AddComponent<NoticeWindow>().window = w;
+        return w;
     }
 
     // ---------------------------------------------------------------- shop
