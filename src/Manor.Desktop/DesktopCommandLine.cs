@@ -70,7 +70,7 @@ public static class DesktopCommandLine
                 "--fps" => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int fps) && fps <= 1000
                     ? o with { FrameRate = fps }
                     : Invalid(ref error, $"--fps expects 0-1000, got '{value}'", o),
-                "--size" => TryParseSize(value, out int w, out int h, out error) ? o with { Width = w, Height = h } : o,
+                "--size" => TryParseSize(value, out int w, out int h, out error) ? o with { Width = w, Height = h, SizeGiven = true } : o,
                 _ => o,
             };
             if (error is not null) return Fail(error);

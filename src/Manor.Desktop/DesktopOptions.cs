@@ -46,6 +46,9 @@ public sealed record DesktopOptions
     /// <summary>Frames per second the window aims for; 0 runs uncapped; null follows the game's target (60 when it sets none).</summary>
     public int? FrameRate { get; init; }
 
+    /// <summary>True when <c>--size</c> was given: it then wins over the stored window size for this run.</summary>
+    public bool SizeGiven { get; init; }
+
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;

@@ -14,7 +14,7 @@ namespace Manor.Game.Scenes;
 /// client with its disconnected window, and the scene transition. Widgets are named after their captions
 /// (or as the constants below say) so scripts and tests press them by name.
 /// </summary>
-public static class MenuScene
+public static partial class MenuScene
 {
     public const string Name = "Menu";
     public const string GameSceneName = "Game";
@@ -121,7 +121,7 @@ public static class MenuScene
         var main = BuildMainPanel(switcherObject.Transform, switcher);
         var multiplayer = BuildMultiplayerPage(switcherObject.Transform, windows.Transform, switcher, out var createWindow, out var randomWindow);
         var shop = BuildShop(switcherObject.Transform, windows.Transform, switcher);
-        var settings = BuildSettings(switcherObject.Transform, switcher);
+        var settings = BuildSettings(switcherObject.Transform, windows.Transform, switcher);
         var single = BuildSinglePlayer(switcherObject.Transform, switcher, transition);
         switcher.Panels.AddRange([main, multiplayer, shop, settings, single]);
 
@@ -521,10 +521,10 @@ public static class MenuScene
 
     // ---------------------------------------------------------------- settings
 
-    private static SceneObject BuildSettings(Transform parent, PanelSwitcher switcher)
+    private static SceneObject BuildSettings(Transform parent, Transform windows, PanelSwitcher switcher)
     {
         var page = MenuStyle.Group(parent, "SettingsPanel", active: false).Owner;
-        var frame = Frame(page.Transform, "SettingsFrame", new Vector2(720, 440));
+        var frame = Frame(page.Transform, "SettingsFrame", new Vector2(1120, 560));
         var f = frame.Transform;
         PageHeading(f, "Settings", "Changes are kept at once.");
         var settings = page.AddComponent<SettingsManager>();
@@ -547,6 +547,7 @@ public static class MenuScene
         settings.sensSlider = Row("Sensitivity", SensitivitySlider, 230, 0.02f, 1f);
         settings.soundSlider.OnValueChanged += _ => settings.ChangeSound();
         settings.sensSlider.OnValueChanged += _ => settings.ChangeSens();
+        BuildWindowSettings(page, f, windows);
 
         var back = MenuStyle.SecondaryButton(f, BackButton);
         back.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(250, MenuStyle.ButtonHeight), new Vector2(0.5f, 1));
