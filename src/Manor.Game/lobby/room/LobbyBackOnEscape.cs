@@ -26,6 +26,8 @@ public class LobbyBackOnEscape : Component
 
     private void OnEscape()
     {
+        // The lobby's chat is a window that never takes Esc; any other open window does.
+        if (_ui?.TopModal is { } top && top.CancelOnEscape) return;
         if (manager is { IsDestroyed: false } m) m.BackToMainMenu();
     }
 }
