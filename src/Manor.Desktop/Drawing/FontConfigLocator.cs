@@ -15,9 +15,15 @@ public sealed class FontConfigLocator : IFontLocator
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(3);
 
     private readonly string _command;
+    private readonly IReadOnlyDictionary<string, string>? _environment;
     private bool _broken;
 
-    public FontConfigLocator(string command = Command) => _command = command;
+    /// <param name="environment">Variables for the command (tests point FONTCONFIG_FILE at a fixture folder).</param>
+    public FontConfigLocator(string command = Command, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        _command = command;
+        _environment = environment;
+    }
 
     /// <summary>False once the command could not be run; the locator then finds nothing.</summary>
     public bool IsAvailable => !_broken;
@@ -35,6 +41,8 @@ public sealed class FontConfigLocator : IFontLocator
         info.ArgumentList.Add(":charset=" + codepoint.ToString("x", CultureInfo.InvariantCulture));
         info.ArgumentList.Add("file");
         info.ArgumentList.Add("style");
+        if (_environment is not null)
+            foreach (var (name, value) in _environment) info.Environment[name] = value;
         try
         {
             using var process = Process.Start(info);
