@@ -1,0 +1,9 @@
+// placeholder: owned by match
+using Manor.Engine;
+
+namespace Manor.Game.Match;
+
+public class GameManager : Component
+{
+    public static bool SinglePlayer;
+}
