@@ -54,7 +54,7 @@ public sealed class FontSet : IDisposable
             try
             {
                 var bytes = TrueTypeFile.FirstFace(File.ReadAllBytes(face.Path));
-                font = Raylib.LoadFontFromMemory(".ttf", bytes, AtlasSize, codepoints, codepoints.Length);
+                font = LoadPacked(bytes, AtlasSize, codepoints);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or OverflowException)
             {
@@ -99,6 +99,34 @@ public sealed class FontSet : IDisposable
             log.Warning($"Font '{path}' is missing; using the built-in font.");
         }
         return (Raylib.GetFontDefault(), false);
+    }
+
+    /// <summary>
+    /// A font atlas packed with the skyline packer, which leaves out a glyph that does not fit. raylib's
+    /// default row packer guesses the atlas size and writes past it when a few large glyphs (a handful
+    /// of Chinese characters, a tall symbol) overflow the last row, corrupting the heap.
+    /// </summary>
+    private static unsafe Font LoadPacked(byte[] data, int size, int[] codepoints)
+    {
+        const int padding = 4;
+        GlyphInfo* glyphs;
+        fixed (byte* file = data)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(file, data.Length, size, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return default;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 1);
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = padding,
+            Glyphs = glyphs,
+            Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(atlas),
+        };
+        Raylib.UnloadImage(atlas);
+        return font;
     }
 
     private static unsafe GlyphMetrics Metrics(Font font)

@@ -36,6 +36,10 @@ public class CustomNetworkManager : NetworkManager
     internal int DispatchedPackets;
 
     public const string ConnectFailureTitle = "Cannot reach the server";
+    public const string RefusedTitle = "Connection refused";
+
+    public static string ConnectFailureTitleFor(DisconnectReason reason)
+        => reason is DisconnectReason.ConnectionRejected or DisconnectReason.InvalidProtocol ? RefusedTitle : ConnectFailureTitle;
 
     /// <summary>What the player is told when the connection attempt fails, by the transport's reason.</summary>
     public static string ConnectFailureText(DisconnectReason reason, ServerEndpoint? endpoint)
@@ -75,7 +79,7 @@ public class CustomNetworkManager : NetworkManager
                 if (UIObjectsContainer.Live?.MenuPanelSwitcher is { IsDestroyed: false, Panels.Count: > 0 } switcher) switcher.OpenPanel(0);
                 LoadingPanel?.ClosePanel();
                 // The player pressed Multiplayer and is back on the main panel: say why.
-                if (UIObjectsContainer.Live is not null) NoticeWindow.Tell(ConnectFailureTitle, ConnectFailureText(disconnectInfo.Reason, LastEndpoint));
+                if (UIObjectsContainer.Live is not null) NoticeWindow.Tell(ConnectFailureTitleFor(disconnectInfo.Reason), ConnectFailureText(disconnectInfo.Reason, LastEndpoint));
                 return;
             default:
                 // A single-player match needs no server, so losing it there is no news to the player.

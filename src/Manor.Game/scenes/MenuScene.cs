@@ -394,9 +394,9 @@ public static partial class MenuScene
 
     private static ModalWindow BuildNoticeWindow(Transform windows)
     {
-        var w = MenuStyle.Window(windows, NoticeWindowName, string.Empty, string.Empty, new Vector2(640, 360), out _);
+        var w = MenuStyle.Window(windows, NoticeWindowName, string.Empty, string.Empty, new Vector2(640, 320), out _);
         w.DescriptionLabel!.Wrap = true;
-        w.DescriptionLabel.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(640 - 72, 140), new Vector2(0.5f, 0));
+        w.DescriptionLabel.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(640 - 72, 120), new Vector2(0.5f, 0));
         MenuStyle.WindowCancel(w, OkButton, withConfirm: false);
         return w;
     }

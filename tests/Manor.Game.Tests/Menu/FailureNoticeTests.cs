@@ -129,7 +129,7 @@ public sealed class FailureNoticeTests
         menu.Click(MenuScene.MultiplayerButton);
         menu.StepUntil(() => menu.IsOpen(MenuScene.NoticeWindowName), "the notice");
 
-        AssertNotice(menu, CustomNetworkManager.ConnectFailureTitle, "refused the connection");
+        AssertNotice(menu, CustomNetworkManager.RefusedTitle, "refused the connection");
         Assert.Contains("--key", menu.Window(MenuScene.NoticeWindowName).Description);
         Assert.False(menu.Window(MenuScene.DisconnectedWindow).IsOpen);
         Assert.Equal(MenuScene.MainPanelIndex, menu.Switcher.CurrentIndex);
