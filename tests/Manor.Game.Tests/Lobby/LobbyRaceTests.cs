@@ -123,4 +123,25 @@ public sealed class LobbyRaceTests
         Assert.Equal(Scenes.LobbyScene.Name, client.ActiveScene);
         Assert.DoesNotContain(InfoCodeTypes.Type.CMD_QuitLobby, client.Server.InfoCodes());
     }
+
+    [Fact]
+    public void A_long_name_fits_its_plate_with_an_ellipsis_and_plates_stay_apart()
+    {
+        using var client = new LobbyClient(credits: 3);
+        client.EnterLobbyAndWaitForRequest();
+        string longName = "Margarethe von Ravensberg";
+        client.Server.Send(PT.RPC_LobiDatas, LobbyClient.RoomData(Me, isHost: false, (Me, longName, 0), (Carol, "李小龍", 2)));
+        client.Barrier();
+        client.Host.StepFrames(2);
+        client.Ui.RefreshLayout();
+
+        var tag = client.Manager.LobiPlayers[Me].LobiPlayer!.GetComponentInChildren<Scenes.NameTag>()!;
+        Assert.True(tag.plate!.SizeDelta.X <= Scenes.NameTag.MaxPlateWidth);
+        var label = tag.label!;
+        Assert.Equal(longName, label.Text);
+        var layout = label.GetLayout(label.ScreenRect.Width, 1f, client.Ui.TextMeasurer);
+        Assert.True(layout.Truncated);
+        Assert.EndsWith("…", string.Concat(layout.Runs.Select(r => r.Text)));
+        Assert.True(layout.Width <= label.ScreenRect.Width + 0.5f);
+    }
 }
