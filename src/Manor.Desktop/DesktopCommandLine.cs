@@ -73,7 +73,7 @@ public static class DesktopCommandLine
                 "--fps" => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int fps) && fps <= 1000
                     ? o with { FrameRate = fps }
                     : Invalid(ref error, $"--fps expects 0-1000, got '{value}'", o),
-                "--size" => TryParseSize(value, out int w, out int h, out error) ? o with { Width = w, Height = h } : o,
+                "--size" => TryParseSize(value, out int w, out int h, out error) ? o with { Width = w, Height = h, SizeGiven = true } : o,
                 "--seed" => int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int seed)
                     ? o with { Seed = seed }
                     : Invalid(ref error, $"--seed expects a whole number, got '{value}'", o),

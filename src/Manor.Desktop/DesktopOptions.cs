@@ -49,6 +49,9 @@ public sealed record DesktopOptions
     /// <summary>Language code of the hints for this run (<c>--lang</c>); null keeps the stored choice.</summary>
     public string? Language { get; init; }
 
+    /// <summary>True when <c>--size</c> was given: it then wins over the stored window size for this run.</summary>
+    public bool SizeGiven { get; init; }
+
     public int Width { get; init; } = DefaultWidth;
 
     /// <summary>The local player is played by the autopilot.</summary>

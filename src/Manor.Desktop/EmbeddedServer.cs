@@ -37,6 +37,14 @@ public sealed class EmbeddedServer : IDisposable
     {
         if (!endpoint.IsLocal || _handle is { Server.IsRunning: true }) return endpoint;
         _handle?.Dispose();
+        _handle = null;
+        // Another window's (or a shared) server already holds the port: join it without trying to bind,
+        // which would only make the transport print a bind warning.
+        if (!IsUdpPortFree(endpoint.Port))
+        {
+            _log.Info($"UDP port {endpoint.Port} is taken here; connecting to the server that holds it.");
+            return endpoint;
+        }
         _handle = GameServer.TryStartBackground(
             new GameServerOptions { Port = endpoint.Port, ConnectionKey = endpoint.Key },
             new LogAdapter(_log));
@@ -44,6 +52,21 @@ public sealed class EmbeddedServer : IDisposable
             ? $"UDP port {endpoint.Port} is taken here; connecting to the server that holds it."
             : $"Started the embedded game server on UDP port {_handle.Port}.");
         return endpoint;
+    }
+
+    /// <summary>True when nothing on this machine has the UDP port bound.</summary>
+    public static bool IsUdpPortFree(int port)
+    {
+        try
+        {
+            using var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
+            probe.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Any, port));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return false;
+        }
     }
 
     public void Dispose()

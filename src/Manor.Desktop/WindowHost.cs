@@ -27,10 +27,17 @@ public sealed class WindowHost(DesktopOptions options, Runtime runtime, ScriptRu
 
     public int Run(string scene)
     {
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            // Said on the console, where the player started the game; not twice through the log.
+            stderr.WriteLine(DisplayProbe.Message(problem));
+            return 1;
+        }
         // raylib prints to stdout, where script output goes; our own log reports what matters.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "Manor");
+        var wanted = WindowSettings.Current(options, runtime.Time.TargetFrameRate);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (wanted.VSync ? ConfigFlags.VSyncHint : 0));
+        Raylib.InitWindow(wanted.Width, wanted.Height, "Manor");
         if (!Raylib.IsWindowReady())
         {
             stderr.WriteLine("Manor: could not open a window (is there a display? try --headless)");
@@ -83,19 +90,18 @@ public sealed class WindowHost(DesktopOptions options, Runtime runtime, ScriptRu
         var devices = new RaylibInput();
         var limits = new RunLimits(options, script);
         var pending = (PendingCapture)Capture;
-        int appliedRate = int.MinValue;
+        var applied = new WindowSettings(false, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.IsWindowState(ConfigFlags.VSyncHint), int.MinValue);
         int frames = 0;
         int code = 0;
         long previous = Stopwatch.GetTimestamp();
 
         while (!Raylib.WindowShouldClose() && !Manor.Game.Frontend.GameApplication.QuitRequested)
         {
-            int rate = options.FrameRate ?? (runtime.Time.TargetFrameRate > 0 ? runtime.Time.TargetFrameRate : 60);
-            if (rate != appliedRate)
-            {
-                Raylib.SetTargetFPS(rate);
-                appliedRate = rate;
-            }
+            if (WindowSettings.IsFullscreenToggle(Raylib.IsKeyPressed(KeyboardKey.F11), Raylib.IsKeyPressed(KeyboardKey.Enter),
+                    Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))
+                DisplaySettings.Fullscreen = !DisplaySettings.Fullscreen;
+            applied = Apply(WindowSettings.Current(options, runtime.Time.TargetFrameRate), applied);
+            int rate = applied.FrameCap;
             long workStart = Stopwatch.GetTimestamp();
             Stats.BeginFrame();
 
@@ -139,6 +145,28 @@ public sealed class WindowHost(DesktopOptions options, Runtime runtime, ScriptRu
         }
         runtime.Log.Info($"Window run: {Stats}.");
         return code;
+    }
+
+    /// <summary>Changes the window where the settings differ from what was applied; returns what is now in force.</summary>
+    private WindowSettings Apply(WindowSettings wanted, WindowSettings applied)
+    {
+        if (wanted.Fullscreen != applied.Fullscreen)
+        {
+            // Borderless on the monitor rather than a mode change: quick to switch, and kind to other windows.
+            Raylib.ToggleBorderlessWindowed();
+            runtime.Log.Info(wanted.Fullscreen ? "Fullscreen on." : "Fullscreen off.");
+        }
+        if (!wanted.Fullscreen && (wanted.Width != applied.Width || wanted.Height != applied.Height))
+        {
+            Raylib.SetWindowSize(wanted.Width, wanted.Height);
+        }
+        if (wanted.VSync != applied.VSync)
+        {
+            if (wanted.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        if (wanted.FrameCap != applied.FrameCap) Raylib.SetTargetFPS(wanted.FrameCap);
+        return wanted;
     }
 
     private sealed class PendingCapture : IScriptHost

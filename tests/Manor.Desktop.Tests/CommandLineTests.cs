@@ -57,6 +57,7 @@ public sealed class CommandLineTests
             ServerGiven = true,
             ConnectionKey = "Secret Key",
             StartScene = "Lobby",
+            SizeGiven = true,
             Width = 1920,
             Height = 1080,
             FrameRate = 30,

@@ -118,6 +118,22 @@ public sealed class EmbeddedServerTests : IDisposable
     }
 
     [Fact]
+    public void Joining_a_server_already_on_the_port_writes_no_warning()
+    {
+        var endpoint = new ServerEndpoint("127.0.0.1", _port, "TestKey");
+        using var other = Manor.Server.GameServer.StartBackground(new Manor.Server.GameServerOptions { Port = _port, ConnectionKey = "TestKey" });
+        using var embedded = new EmbeddedServer(_rt.Log);
+        embedded.Install();
+        _rt.Log.Clear();
+
+        embedded.BeforeConnect(endpoint);
+
+        Assert.Null(embedded.Server);
+        Assert.DoesNotContain(_rt.Log.Recent, l => l.Level != Manor.Engine.LogLevel.Info);
+        Assert.True(other.Server.IsRunning);
+    }
+
+    [Fact]
     public void Asking_again_keeps_the_running_server()
     {
         var endpoint = new ServerEndpoint("127.0.0.1", _port, "TestKey");

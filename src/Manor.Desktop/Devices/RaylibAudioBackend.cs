@@ -23,6 +23,8 @@ public sealed class RaylibAudioBackend : ClockedAudioBackend
 
     private RaylibAudioBackend(Func<double> clock) : base(clock) { }
 
+    public const string NoDeviceLine = "no audio device, sound is off";
+
     public override string Name => "raylib";
     public override bool IsSilent => false;
 
@@ -31,10 +33,14 @@ public sealed class RaylibAudioBackend : ClockedAudioBackend
     {
         try
         {
-            Raylib.InitAudioDevice();
-            if (!Raylib.IsAudioDeviceReady())
+            bool ready = QuietNative.Run(() =>
             {
-                log.Warning("No audio device; sound is off.");
+                Raylib.InitAudioDevice();
+                return Raylib.IsAudioDeviceReady();
+            });
+            if (!ready)
+            {
+                log.Info(NoDeviceLine);
                 return null;
             }
             return new RaylibAudioBackend(clock);

@@ -24,7 +24,17 @@ public sealed class GlyphMetrics
 
     public bool Has(int codepoint) => _advances.ContainsKey(codepoint);
 
-    public float Advance(int codepoint, float fontSize) => (_advances.TryGetValue(codepoint, out var a) ? a : _fallback) * fontSize / BaseSize;
+    /// <summary>
+    /// Advance of a character this font lacks, at a pixel size (the system-font fallback or its placeholder
+    /// box); unset, such a character takes the advance of '?'.
+    /// </summary>
+    public Func<int, float, float>? Missing { get; set; }
+
+    public float Advance(int codepoint, float fontSize)
+    {
+        if (_advances.TryGetValue(codepoint, out var a)) return a * fontSize / BaseSize;
+        return Missing is { } missing && !IsBlank(codepoint) ? missing(codepoint, fontSize) : _fallback * fontSize / BaseSize;
+    }
 
     public float Measure(ReadOnlySpan<char> text, float fontSize)
     {

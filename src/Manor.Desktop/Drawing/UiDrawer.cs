@@ -15,6 +15,8 @@ public sealed class UiDrawer(FontSet fonts, TextureLibrary textures)
 
     public int Draw(IReadOnlyList<DrawCommand> commands)
     {
+        // Characters met while laying out this frame's text get their system font before it is drawn.
+        fonts.RefreshFallbacks();
         var clip = RectF.Infinite;
         bool scissor = false;
         for (int i = 0; i < commands.Count; i++)
@@ -99,12 +101,28 @@ public sealed class UiDrawer(FontSet fonts, TextureLibrary textures)
         while (i < span.Length)
         {
             int cp = GlyphMetrics.NextCodepoint(span, ref i);
-            if (!GlyphMetrics.IsBlank(cp))
+            float advance = metrics.Advance(cp, size);
+            if (GlyphMetrics.IsBlank(cp))
+            {
+                // nothing to draw
+            }
+            else if (metrics.Has(cp))
             {
                 Raylib.DrawTextCodepoint(font, cp, pen, size, color);
                 if (fake) Raylib.DrawTextCodepoint(font, cp, pen + new Vector2(1, 0), size, color);
             }
-            pen.X += metrics.Advance(cp, size);
+            else if (fonts.FallbackFont(fonts.Fallback.Resolve(cp)) is { } other)
+            {
+                Raylib.DrawTextCodepoint(other, cp, pen, size, color);
+                if (bold) Raylib.DrawTextCodepoint(other, cp, pen + new Vector2(1, 0), size, color);
+            }
+            else
+            {
+                // No font here has it: a visible box, so the player sees that something stands there.
+                var box = FontFallback.PlaceholderBox(pen.X, pen.Y, advance, size);
+                Raylib.DrawRectangleLinesEx(new Rectangle(box.X, box.Y, box.Width, box.Height), MathF.Max(1, size / 16), color);
+            }
+            pen.X += advance;
         }
     }
 

@@ -21,22 +21,52 @@ public sealed class DiagnosticLog : IDisposable
     private readonly StreamWriter? _file;
     private readonly bool _console;
 
-    internal DiagnosticLog(string? directory, bool console)
+    public const string FileName = "manor.log";
+
+    /// <summary>How many games may log into one data folder at once, each to its own file.</summary>
+    public const int MaxFilesPerFolder = 8;
+
+    private readonly FileStream? _claim;
+
+    public DiagnosticLog(string? directory, bool console)
     {
         _console = console;
         if (directory is null) return;
         try
         {
             Directory.CreateDirectory(directory);
-            var path = Path.Combine(directory, "manor.log");
-            _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // A read-only or locked folder must not stop the game; the log stays in memory.
-            _file = null;
+            return;
+        }
+        // A second game on the same folder (two windows on one machine) gets a file of its own instead of
+        // truncating the first one's and mixing its lines into it: each file is claimed by a held lock.
+        for (int n = 1; n <= MaxFilesPerFolder && _file is null; n++)
+        {
+            var path = Path.Combine(directory, FileNameFor(n));
+            FileStream? claim = null;
+            try
+            {
+                claim = new FileStream(path + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                _claim = claim;
+                FilePath = path;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                claim?.Dispose();
+                if (ex is UnauthorizedAccessException) break;
+            }
         }
     }
+
+    /// <summary>"manor.log" for the first game on a folder, "manor-2.log" for a second one running at the same time, ...</summary>
+    public static string FileNameFor(int n) => n <= 1 ? FileName : $"manor-{n}.log";
+
+    /// <summary>The file this process writes; null when the log is kept in memory only.</summary>
+    public string? FilePath { get; }
 
     /// <summary>Raised after each line, on the thread that wrote it.</summary>
     public event Action<LogLevel, string>? LineWritten;
@@ -74,9 +104,9 @@ public sealed class DiagnosticLog : IDisposable
             {
                 _file?.WriteLine(stamped);
             }
-            catch (IOException)
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException)
             {
-                // A full disk loses log lines, not the game.
+                // A full disk (or a line from another thread after shutdown) loses log lines, not the game.
             }
             if (_console) Console.WriteLine(stamped);
         }
@@ -88,5 +118,12 @@ public sealed class DiagnosticLog : IDisposable
         lock (_gate) _recent.Clear();
     }
 
-    public void Dispose() => _file?.Dispose();
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _claim?.Dispose();
+        }
+    }
 }

@@ -433,7 +433,7 @@ public sealed partial class Runtime : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
-        Settings.Save();
+        Settings.Flush();
         Timers.CancelAll();
         Log.Dispose();
         _disposed = true;

@@ -12,6 +12,7 @@ public sealed class Label : Widget
     private bool _kRich;
     private bool _kBold;
     private bool _kWrap;
+    private bool _kEllipsis;
     private float _kSize = -1;
     private float _kWidth = -1;
     private float _kScale = -1;
@@ -32,6 +33,12 @@ public sealed class Label : Widget
     /// <summary>Break lines at spaces to fit the width.</summary>
     public bool Wrap { get; set; } = true;
 
+    /// <summary>
+    /// With <see cref="Wrap"/> off, a line too wide for the rectangle is cut and ends in "…" (for what
+    /// players type: names, room names).
+    /// </summary>
+    public bool Ellipsis { get; set; }
+
     /// <summary>Parse our markup; off draws the text as it stands.</summary>
     public bool RichText { get; set; }
 
@@ -49,11 +56,12 @@ public sealed class Label : Widget
     {
         var text = Text ?? string.Empty;
         float size = FontSize * scale;
-        if (!string.Equals(_kText, text, StringComparison.Ordinal) || _kRich != RichText || _kBold != Bold || _kWrap != Wrap || _kSize != size
+        if (!string.Equals(_kText, text, StringComparison.Ordinal) || _kRich != RichText || _kBold != Bold || _kWrap != Wrap || _kEllipsis != Ellipsis || _kSize != size
             || _kWidth != widthPixels || _kScale != scale || _kColor != Color || _kAlign != Alignment || !ReferenceEquals(_kMeasurer, measurer))
         {
-            _layout.Build(text, RichText, size, Bold, Color, widthPixels, Wrap, Alignment, measurer, scale);
+            _layout.Build(text, RichText, size, Bold, Color, widthPixels, Wrap, Alignment, measurer, scale, Ellipsis);
             _kText = text;
+            _kEllipsis = Ellipsis;
             _kRich = RichText;
             _kBold = Bold;
             _kWrap = Wrap;

@@ -24,6 +24,12 @@ public sealed class TextLayout
     private bool _wrap;
     private HorizontalAlignment _align;
     private float _currentSize;
+    private bool _ellipsis;
+
+    public const string EllipsisText = "\u2026";
+
+    /// <summary>True when the last build cut a line to fit.</summary>
+    public bool Truncated { get; private set; }
 
     public IReadOnlyList<Run> Runs => _runs;
 
@@ -41,7 +47,16 @@ public sealed class TextLayout
     /// </summary>
     public void Build(string? text, bool richText, float fontSize, bool bold, Color32 color, float boxWidth, bool wrap,
         HorizontalAlignment align, ITextMeasurer measurer, float pixelsPerUnit = 1f)
+        => Build(text, richText, fontSize, bold, color, boxWidth, wrap, align, measurer, pixelsPerUnit, ellipsis: false);
+
+    /// <summary>
+    /// As above; with <paramref name="ellipsis"/> (and no wrapping) a line wider than the box is cut at a
+    /// whole character and ends in "…", so it never runs into what stands beside the box.
+    /// </summary>
+    public void Build(string? text, bool richText, float fontSize, bool bold, Color32 color, float boxWidth, bool wrap,
+        HorizontalAlignment align, ITextMeasurer measurer, float pixelsPerUnit, bool ellipsis)
     {
+        _ellipsis = ellipsis && !(wrap && boxWidth > 0) && boxWidth > 0;
         _runs.Clear();
         _spans.Clear();
         _line.Clear();
@@ -57,6 +72,7 @@ public sealed class TextLayout
         _currentSize = fontSize;
         Width = 0;
         LineCount = 0;
+        Truncated = false;
 
         text ??= string.Empty;
         if (richText) TextMarkup.Parse(text, fontSize, bold, color, pixelsPerUnit, _spans);
@@ -129,9 +145,9 @@ public sealed class TextLayout
             // Too long for any line: break between characters.
             foreach (var p in _word)
             {
-                for (int k = 0; k < p.Text.Length; k++)
+                for (int k = 0; k < p.Text.Length; k += CharLength(p.Text, k))
                 {
-                    var ch = MakePiece(p.Text.Substring(k, 1), new TextSpan(string.Empty, p.Size, p.Bold, p.Color));
+                    var ch = MakePiece(p.Text.Substring(k, CharLength(p.Text, k)), new TextSpan(string.Empty, p.Size, p.Bold, p.Color));
                     if (_line.Count > 0 && _lineWidth + ch.Width > _maxWidth) EndLine();
                     Add(ch);
                 }
@@ -150,8 +166,60 @@ public sealed class TextLayout
         _lineWidth += p.Width;
     }
 
+    /// <summary>One character's length in UTF-16 units: two for a surrogate pair, so a break never splits one.</summary>
+    private static int CharLength(string s, int i)
+        => i + 1 < s.Length && char.IsHighSurrogate(s[i]) && char.IsLowSurrogate(s[i + 1]) ? 2 : 1;
+
+    private void FitWithEllipsis()
+    {
+        if (!_ellipsis || _line.Count == 0 || _lineWidth <= _boxWidth + 0.01f) return;
+        Truncated = true;
+        var last = _line[^1];
+        var dots = MakePiece(EllipsisText, new TextSpan(string.Empty, last.Size, last.Bold, last.Color));
+        // Drop whole pieces, then characters of the last one, until the dots fit behind what is left.
+        while (_line.Count > 0)
+        {
+            var p = _line[^1];
+            float before = _lineWidth - p.Width;
+            if (before + dots.Width <= _boxWidth)
+            {
+                var kept = p.Text;
+                while (kept.Length > 0)
+                {
+                    int cut = kept.Length - 1;
+                    if (cut > 0 && char.IsLowSurrogate(kept[cut]) && char.IsHighSurrogate(kept[cut - 1])) cut--;
+                    kept = kept[..cut];
+                    var trial = MakePiece(kept, new TextSpan(string.Empty, p.Size, p.Bold, p.Color));
+                    if (before + trial.Width + dots.Width <= _boxWidth)
+                    {
+                        _line[^1] = trial;
+                        _lineWidth = before + trial.Width;
+                        break;
+                    }
+                }
+                if (kept.Length == 0)
+                {
+                    _line.RemoveAt(_line.Count - 1);
+                    _lineWidth = before;
+                }
+                break;
+            }
+            _line.RemoveAt(_line.Count - 1);
+            _lineWidth = before;
+        }
+        // Spaces before the cut would sit between the text and the dots.
+        while (_line.Count > 0 && string.IsNullOrWhiteSpace(_line[^1].Text))
+        {
+            _lineWidth -= _line[^1].Width;
+            _line.RemoveAt(_line.Count - 1);
+        }
+        var style = _line.Count > 0 ? _line[^1] : last;
+        Add(MakePiece(EllipsisText, new TextSpan(string.Empty, style.Size, style.Bold, style.Color)));
+    }
+
     private void EndLine()
     {
+        FitWithEllipsis();
         float lineHeight = 0;
         foreach (var p in _line) lineHeight = MathF.Max(lineHeight, _m.LineHeight(p.Size));
         if (_line.Count == 0) lineHeight = _m.LineHeight(_currentSize);

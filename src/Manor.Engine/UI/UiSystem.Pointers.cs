@@ -261,13 +261,16 @@ public sealed partial class UiSystem
                 EscapeHandledThisFrame = true;
                 Guard(top.Cancel, top);
             }
-            else if (_focused is not null)
+            else if (_focused is InputField)
             {
+                // Typing: Esc leaves the field first.
                 EscapeHandledThisFrame = true;
                 SetFocus(null);
             }
             else
             {
+                // A slider (or any other focusable) keeps nothing typed: Esc goes straight to the page.
+                if (_focused is not null) SetFocus(null);
                 Guard(() => EscapePressed?.Invoke(), this);
             }
         }

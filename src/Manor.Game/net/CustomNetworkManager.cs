@@ -35,6 +35,25 @@ public class CustomNetworkManager : NetworkManager
     /// <summary>Records decoded and handed to a hub, and info codes applied.</summary>
     internal int DispatchedPackets;
 
+    public const string ConnectFailureTitle = "Cannot reach the server";
+    public const string RefusedTitle = "Connection refused";
+
+    public static string ConnectFailureTitleFor(DisconnectReason reason)
+        => reason is DisconnectReason.ConnectionRejected or DisconnectReason.InvalidProtocol ? RefusedTitle : ConnectFailureTitle;
+
+    /// <summary>What the player is told when the connection attempt fails, by the transport's reason.</summary>
+    public static string ConnectFailureText(DisconnectReason reason, ServerEndpoint? endpoint)
+    {
+        string where = endpoint?.ToString() ?? "the server";
+        return reason switch
+        {
+            DisconnectReason.UnknownHost => $"The server address \"{endpoint?.Host}\" could not be found. Check the address you started the game with.",
+            DisconnectReason.ConnectionRejected => $"The server at {where} refused the connection: its connection key differs from this game's (start with --key), or it is full.",
+            DisconnectReason.InvalidProtocol => $"The server at {where} speaks another version of the game.",
+            _ => $"The server at {where} does not answer. Check the address, and that the server is running.",
+        };
+    }
+
     private static LoadingPanelManager? LoadingPanel => UIObjectsContainer.Live?.LoadingPanelManager is { IsDestroyed: false } p ? p : null;
 
     public override void TryingStartClient() => LoadingPanel?.SetText(LoadingPanelManager.LoadingPanelTextType.CONNECTINGTOSERVER);
@@ -51,12 +70,16 @@ public class CustomNetworkManager : NetworkManager
         {
             case DisconnectReason.DisconnectPeerCalled:
                 return;
-            // An unresolvable address is a failed attempt too: there was never a connection to lose.
+            // An unresolvable address or a refusal is a failed attempt too: there was never a connection to lose.
             case DisconnectReason.ConnectionFailed:
             case DisconnectReason.UnknownHost:
+            case DisconnectReason.ConnectionRejected:
+            case DisconnectReason.InvalidProtocol:
                 Owner.Runtime.Log.Info($"Connection attempt failed: {disconnectInfo.Reason}");
                 if (UIObjectsContainer.Live?.MenuPanelSwitcher is { IsDestroyed: false, Panels.Count: > 0 } switcher) switcher.OpenPanel(0);
                 LoadingPanel?.ClosePanel();
+                // The player pressed Multiplayer and is back on the main panel: say why.
+                if (UIObjectsContainer.Live is not null) NoticeWindow.Tell(ConnectFailureTitleFor(disconnectInfo.Reason), ConnectFailureText(disconnectInfo.Reason, LastEndpoint));
                 return;
             default:
                 // A single-player match needs no server, so losing it there is no news to the player.

@@ -22,6 +22,18 @@ public static class FirstRunDefaults
 
     public static string BoughtSkinKey(int skin) => string.Format(CultureInfo.InvariantCulture, BoughtSkinKeyFormat, skin);
 
+    /// <summary>
+    /// A stored name longer than the server takes (written by an older version, or by hand) is cut where it
+    /// is loaded, so every request carries a name the server accepts.
+    /// </summary>
+    public static void CutStoredName()
+    {
+        if (!StoredSettings.HasKey(PlayerNameKey)) return;
+        string stored = StoredSettings.GetString(PlayerNameKey);
+        string cut = PlayerNames.Limit(stored);
+        if (cut != stored) StoredSettings.SetString(PlayerNameKey, cut);
+    }
+
     /// <summary>Writes the defaults unless "SecondLogin" is already set; true when it wrote them.</summary>
     public static bool WriteIfFirstRun()
     {

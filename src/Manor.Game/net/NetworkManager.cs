@@ -49,6 +49,7 @@ public class NetworkManager : Component
     protected override void OnCreate()
     {
         FirstRunDefaults.WriteIfFirstRun();
+        FirstRunDefaults.CutStoredName();
         Manor.Engine.Audio.Audio.MasterVolume = StoredSettings.GetFloat(FirstRunDefaults.MasterVolumeKey, FirstRunDefaults.DefaultMasterVolume);
         if (Instance is { } existing && existing != this && IsLive(existing))
         {
@@ -61,7 +62,20 @@ public class NetworkManager : Component
 
     protected override void OnStart() => Time.TargetFrameRate = 60;
 
-    protected override void OnUpdate() => client?.PollEvents();
+    protected override void OnUpdate()
+    {
+        if (_failedAtStart is { } failure)
+        {
+            _failedAtStart = null;
+            InternalPeerDisconnected(null, failure);
+        }
+        client?.PollEvents();
+    }
+
+    // An attempt that fails inside StartClient is reported at the next poll, like every other connection
+    // event: StartClient runs while the menu is still opening the multiplayer page, and a failure handled
+    // there would switch panels in the middle of that switch.
+    private DisconnectInfo? _failedAtStart;
 
     protected override void OnDestroy()
     {
@@ -83,6 +97,7 @@ public class NetworkManager : Component
     public void StartClient()
     {
         TryingStartClient();
+        _failedAtStart = null;
         UnsubscribeEvents();
         if (client is not null)
         {
@@ -122,7 +137,7 @@ public class NetworkManager : Component
         {
             Owner.Runtime.Log.Error($"Could not connect to {endpoint}: {ex.Message}");
             client.Stop();
-            InternalPeerDisconnected(null, new DisconnectInfo { Reason = DisconnectReason.ConnectionFailed });
+            _failedAtStart = new DisconnectInfo { Reason = DisconnectReason.ConnectionFailed };
         }
     }
 

@@ -240,7 +240,7 @@ public static class LobbyScene
 
         float y = 88;
         manager.RoomNameText = InfoLine(p, "RoomNameText", "LOBBY NAME: ", ref y);
-        manager.RoomIDText = InfoLine(p, "RoomIDText", "LOOBY ID: ", ref y);
+        manager.RoomIDText = InfoLine(p, "RoomIDText", "LOBBY ID: ", ref y);
         manager.RoomPlayersText = InfoLine(p, "RoomPlayersText", "MAX PLAYERS: ", ref y);
         manager.RoomDifficultyText = InfoLine(p, "RoomDifficultyText", "DIFFICULTY: ", ref y);
         manager.RoomMapText = InfoLine(p, "RoomMapText", "MAP: ", ref y);
@@ -289,6 +289,7 @@ public static class LobbyScene
         var back = MenuStyle.SecondaryButton(p, "Back", textSize: 24);
         back.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -18), new Vector2(Inner, 44), new Vector2(0.5f, 1));
         back.OnClick += manager.BackToMainMenu;
+        panel.Owner.AddComponent<LobbyBackOnEscape>().manager = manager;
 
         var follow = panel.Owner.AddComponent<ShowWith>();
         follow.source = change.Owner;
@@ -300,6 +301,8 @@ public static class LobbyScene
     {
         var label = MenuStyle.Text(parent, name, text, MenuStyle.BodySize, MenuStyle.Bone);
         label.Wrap = false;
+        // Room names and identifiers come from players: cut to the panel, never across it.
+        label.Ellipsis = true;
         Top(label.Rect, y, Inner, 30);
         y += 34;
         return label;

@@ -56,6 +56,7 @@ public static partial class MenuScene
     public const string PlayerNameField = "PlayerNameField";
     public const string PlayerNameText = "PlayerNameText";
     public const string CreditsText = "CreditsText";
+    public const string NameHintText = "NameHintText";
     public const string NoAdsSwitch = "NoAdsSwitch";
     public const string VolumeSlider = "VolumeSlider";
     public const string SensitivitySlider = "SensitivitySlider";
@@ -72,6 +73,8 @@ public static partial class MenuScene
     public const string NoAdsNoCreditsWindow = "NoAdsNoCreditsWindow";
     public const string BuyNoAdsWindow = "BuyNoAdsWindow";
     public const string DisconnectedWindow = "DisconnectedWindow";
+    public const string NoticeWindowName = "NoticeWindow";
+    public const string SettingsBanner = "SettingsBanner";
 
     public const string NoAdAvailableText = "No ad available";
 
@@ -111,10 +114,14 @@ public static partial class MenuScene
         windows.AddComponent<UiRect>().Stretch();
 
         var noCredits = BuildNoCreditsWindow(windows.Transform, switcher);
+        // The notice's component lives on the canvas, which is always active, so a notice left for this
+        // menu opens when it starts.
+        canvas.Owner.AddComponent<NoticeWindow>().window = BuildNoticeWindow(windows.Transform);
+        canvas.Owner.AddComponent<JoinWatch>();
         var main = BuildMainPanel(switcherObject.Transform, switcher);
         var multiplayer = BuildMultiplayerPage(switcherObject.Transform, windows.Transform, switcher, out var createWindow, out var randomWindow);
         var shop = BuildShop(switcherObject.Transform, windows.Transform, switcher);
-        var settings = BuildSettings(switcherObject.Transform, switcher);
+        var settings = BuildSettings(switcherObject.Transform, windows.Transform, switcher);
         var single = BuildSinglePlayer(switcherObject.Transform, switcher, transition);
         switcher.Panels.AddRange([main, multiplayer, shop, settings, single]);
 
@@ -167,6 +174,23 @@ public static partial class MenuScene
             back.OnClick();
         };
         manager.DisconnectedWindow = window;
+
+        // Settings that cannot be saved are told in every scene, so the banner lives here too.
+        var banner = new SceneObject(SettingsBanner, canvasObject.Transform, active: false);
+        var strip = banner.AddComponent<Image>();
+        strip.Color = MenuStyle.FromHex(0x2A0E0E, 235);
+        strip.OutlineColor = MenuStyle.Primary;
+        strip.OutlineWidth = 2;
+        strip.CornerRadius = 8;
+        strip.RaycastTarget = false;
+        strip.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(1100, 46), new Vector2(0.5f, 0));
+        var line = MenuStyle.Text(banner.Transform, SettingsBanner + ".Text", string.Empty, MenuStyle.SmallSize, MenuStyle.Bone, HorizontalAlignment.Center);
+        line.Wrap = false;
+        line.Ellipsis = true;
+        line.Rect.Stretch(16, 0, 16, 0);
+        var notice = obj.AddComponent<SettingsSaveNotice>();
+        notice.banner = banner;
+        notice.text = line;
     }
 
     // ---------------------------------------------------------------- main panel
@@ -267,6 +291,7 @@ public static partial class MenuScene
         {
             var l = MenuStyle.Text(obj.Transform, name, string.Empty, size, color, align, bold);
             l.Wrap = false;
+            l.Ellipsis = true;
             l.Rect.AnchorMin = new Vector2(0, 0);
             l.Rect.AnchorMax = new Vector2(0, 1);
             l.Rect.OffsetMin = new Vector2(left, 0);
@@ -367,6 +392,15 @@ public static partial class MenuScene
         return w;
     }
 
+    private static ModalWindow BuildNoticeWindow(Transform windows)
+    {
+        var w = MenuStyle.Window(windows, NoticeWindowName, string.Empty, string.Empty, new Vector2(640, 320), out _);
+        w.DescriptionLabel!.Wrap = true;
+        w.DescriptionLabel.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(640 - 72, 120), new Vector2(0.5f, 0));
+        MenuStyle.WindowCancel(w, OkButton, withConfirm: false);
+        return w;
+    }
+
     // ---------------------------------------------------------------- shop
 
     private static SceneObject BuildShop(Transform parent, Transform windows, PanelSwitcher switcher)
@@ -379,6 +413,7 @@ public static partial class MenuScene
         var name = MenuStyle.RichText(f, PlayerNameText, string.Empty, 38);
         name.Bold = true;
         name.Wrap = false;
+        name.Ellipsis = true;
         name.VerticalAlignment = VerticalAlignment.Top;
         name.Rect.Place(Vector2.Zero, new Vector2(40, 26), new Vector2(660, 84), Vector2.Zero);
         shop.playerNameText = name;
@@ -393,6 +428,10 @@ public static partial class MenuScene
         var rename = MenuStyle.SecondaryButton(f, RenameButton);
         rename.Rect.Place(Vector2.Zero, new Vector2(474, 118), new Vector2(170, MenuStyle.FieldHeight), Vector2.Zero);
         rename.OnClick += shop.ChangePlayerName;
+        var nameHint = MenuStyle.Text(f, NameHintText, string.Empty, MenuStyle.SmallSize, MenuStyle.Accent);
+        nameHint.Wrap = true;
+        nameHint.Rect.Place(Vector2.Zero, new Vector2(660, 114), new Vector2(420, 58), Vector2.Zero);
+        shop.nameHint = nameHint;
         field.OnSubmit += _ => shop.ChangePlayerName();
 
         var skinsHeading = MenuStyle.Text(f, "SkinsHeading", "SKINS", 18, MenuStyle.Accent, bold: true);
@@ -482,10 +521,10 @@ public static partial class MenuScene
 
     // ---------------------------------------------------------------- settings
 
-    private static SceneObject BuildSettings(Transform parent, PanelSwitcher switcher)
+    private static SceneObject BuildSettings(Transform parent, Transform windows, PanelSwitcher switcher)
     {
         var page = MenuStyle.Group(parent, "SettingsPanel", active: false).Owner;
-        var frame = Frame(page.Transform, "SettingsFrame", new Vector2(720, 480));
+        var frame = Frame(page.Transform, "SettingsFrame", new Vector2(1120, 560));
         var f = frame.Transform;
         PageHeading(f, "Settings", "Changes are kept at once.");
         var settings = page.AddComponent<SettingsManager>();
@@ -509,6 +548,7 @@ public static partial class MenuScene
         settings.soundSlider.OnValueChanged += _ => settings.ChangeSound();
         settings.sensSlider.OnValueChanged += _ => settings.ChangeSens();
         BuildLanguageRow(f, page, 310);
+        BuildWindowSettings(page, f, windows);
 
         var back = MenuStyle.SecondaryButton(f, BackButton);
         back.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(250, MenuStyle.ButtonHeight), new Vector2(0.5f, 1));

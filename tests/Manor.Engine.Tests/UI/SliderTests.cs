@@ -89,4 +89,23 @@ public sealed class SliderTests : IDisposable
         Assert.Empty(_changes);
         Assert.Equal(0.9f, _slider.Value);
     }
+
+    [Fact]
+    public void A_focused_slider_lets_the_first_Esc_through_to_the_page()
+    {
+        int pageEscapes = 0;
+        _f.Ui.EscapePressed += () => pageEscapes++;
+        _f.Script.MoveMouse(new Vector2(220, 320));
+        _f.Script.HoldButton(MouseButton.Left);
+        _f.Frame();
+        _f.Script.ReleaseButton(MouseButton.Left);
+        _f.Frame();
+        Assert.True(_slider.IsFocused);
+
+        _f.Script.PressKey(Key.Escape);
+        _f.Frame(2);
+
+        Assert.Equal(1, pageEscapes);
+        Assert.False(_slider.IsFocused);
+    }
 }

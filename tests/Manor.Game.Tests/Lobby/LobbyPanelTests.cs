@@ -30,7 +30,7 @@ public sealed class LobbyPanelTests
 
         Assert.Equal("LOBBY NAME: Haunted <b>hall</b>", client.Text("RoomNameText"));
         Assert.False(client.Manager.RoomNameText!.RichText);
-        Assert.Equal("LOOBY ID: K7Q2ZP", client.Text("RoomIDText"));
+        Assert.Equal("LOBBY ID: K7Q2ZP", client.Text("RoomIDText"));
         Assert.Equal(limitText, client.Text("RoomPlayersText"));
         Assert.Equal(difficultyText, client.Text("RoomDifficultyText"));
         Assert.Equal("MAP: MANOR", client.Text("RoomMapText"));

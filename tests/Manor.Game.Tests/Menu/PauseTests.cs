@@ -2,6 +2,7 @@ using Manor.Engine;
 using Manor.Engine.UI;
 using Manor.Testing;
 using Manor.Game.Frontend;
+using Manor.Game.Match;
 
 namespace Manor.Game.Tests.Menu;
 
@@ -36,15 +37,19 @@ public sealed class PauseTests : IDisposable
     public void Dispose()
     {
         Time.TimeScale = 1f;
+        GameManager.SinglePlayer = false;
         _host.Dispose();
     }
 
     [Theory]
-    [InlineData(1, true)]
-    [InlineData(0, false)]
-    [InlineData(null, false)]
-    public void Opening_freezes_only_a_single_player_game_and_cancelling_resumes_it(int? stored, bool freezes)
+    [InlineData(true, null, true)]
+    [InlineData(false, null, false)]
+    // The match's flag counts, not what is stored for the next match.
+    [InlineData(false, 1, false)]
+    [InlineData(true, 0, true)]
+    public void Opening_freezes_only_a_single_player_game_and_cancelling_resumes_it(bool singlePlayer, int? stored, bool freezes)
     {
+        GameManager.SinglePlayer = singlePlayer;
         if (stored is int s) _host.Runtime.Settings.SetInt("isSinglePlayer", s);
 
         _button.OnClick();
@@ -63,7 +68,7 @@ public sealed class PauseTests : IDisposable
     [Fact]
     public void A_transition_started_while_paused_waits_for_the_cancel()
     {
-        _host.Runtime.Settings.SetInt("isSinglePlayer", 1);
+        GameManager.SinglePlayer = true;
         _button.OnClick();
         _transition.LoadLevel("PauseTestGame");
 
@@ -78,7 +83,7 @@ public sealed class PauseTests : IDisposable
     [Fact]
     public void Closing_by_code_is_no_cancel_and_a_disabled_component_no_longer_listens()
     {
-        _host.Runtime.Settings.SetInt("isSinglePlayer", 1);
+        GameManager.SinglePlayer = true;
         _button.OnClick();
         _window.Close();
         _host.Step();

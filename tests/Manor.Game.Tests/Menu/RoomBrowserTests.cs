@@ -216,6 +216,8 @@ public sealed class RoomBrowserTests : IDisposable
     [MemberData(nameof(CreateCases))]
     public void Creating_a_room_sends_the_typed_name_the_selector_values_and_the_privacy_switch(int difficultyClicks, int limitClicks, bool isPrivate, byte difficulty, byte limit)
     {
+        // The form tests credits now, as a listed room does.
+        _menu.Settings.SetInt("Credits", 1);
         ShowList(ThreeRooms);
         int before = _server.Count;
 

@@ -101,8 +101,8 @@ public sealed class ShopTests : IDisposable
 
     [Theory]
     [InlineData("Ann", "Ann")]
-    [InlineData("", "")]
     [InlineData("  two  words ", "  two  words ")]
+    [InlineData("Марта 李小龍 🦇", "Марта 李小龍 🦇")]
     public void Renaming_stores_the_text_as_typed_and_shows_it_with_the_hint(string typed, string stored)
     {
         _menu.Click(MenuScene.ShopButton);

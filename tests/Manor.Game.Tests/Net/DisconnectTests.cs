@@ -52,16 +52,17 @@ public sealed class DisconnectTests
     {
         { DisconnectReason.Timeout, true },
         { DisconnectReason.RemoteConnectionClose, true },
-        { DisconnectReason.ConnectionRejected, true },
         { DisconnectReason.HostUnreachable, true },
         { DisconnectReason.NetworkUnreachable, true },
-        { DisconnectReason.InvalidProtocol, true },
         { DisconnectReason.Reconnect, true },
         { DisconnectReason.PeerNotFound, true },
         { DisconnectReason.PeerToPeerConnection, true },
         { DisconnectReason.UnknownHost, false },
         { DisconnectReason.DisconnectPeerCalled, false },
         { DisconnectReason.ConnectionFailed, false },
+        // Answers to the connection request itself: the attempt failed, nothing was lost.
+        { DisconnectReason.ConnectionRejected, false },
+        { DisconnectReason.InvalidProtocol, false },
     };
 
     [Theory]
@@ -69,7 +70,7 @@ public sealed class DisconnectTests
     public void Every_reason_but_a_local_disconnect_or_a_failed_attempt_opens_the_window_online(DisconnectReason reason, bool opens)
     {
         using var client = new ClientFixture();
-        bool failedAttempt = reason is DisconnectReason.ConnectionFailed or DisconnectReason.UnknownHost;
+        bool failedAttempt = reason is DisconnectReason.ConnectionFailed or DisconnectReason.UnknownHost or DisconnectReason.ConnectionRejected or DisconnectReason.InvalidProtocol;
 
         client.Manager.InternalPeerDisconnected(null, new DisconnectInfo { Reason = reason });
 

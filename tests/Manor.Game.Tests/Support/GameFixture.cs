@@ -107,6 +107,7 @@ internal static class GameStatics
         ClearInstance(typeof(UIObjectsContainer));
         ClearInstance(typeof(DontDestroy));
         ClearInstance(typeof(NetworkManager));
+        NoticeWindow.Pending = null;
     }
 
     // These singletons set themselves privately; a test that dropped its runtime without destroying them leaves them behind.

@@ -29,6 +29,8 @@ public class MenuBackOnEscape : Component
 
     private void OnEscape()
     {
+        // A window that keeps Esc for itself (the controls window waiting for a key) is still on top.
+        if (_ui?.TopModal is not null) return;
         if (switcher is not { IsDestroyed: false } s || s.CurrentIndex <= 0) return;
         s.OpenPanel(0);
     }

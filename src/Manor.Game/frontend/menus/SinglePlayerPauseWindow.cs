@@ -1,6 +1,6 @@
 using Manor.Engine;
 using Manor.Engine.UI;
-using Manor.Game.Net;
+using Manor.Game.Match;
 
 namespace Manor.Game.Frontend;
 
@@ -17,10 +17,11 @@ public class SinglePlayerPauseWindow : Component
     public ModalWindow? modalWindowManager;
 
     /// <summary>
-    /// Whether the match is single-player. The match manager's flag comes with the match; until it is
-    /// wired here, the stored "isSinglePlayer" (from which that flag is set) answers.
+    /// Whether the match is single-player: the match manager's flag, set when the match starts. The stored
+    /// "isSinglePlayer" only says what the next match will be, and the online menu button sets the flag on
+    /// its way out, so the stored value would freeze the wrong matches.
     /// </summary>
-    public static Func<bool> IsSinglePlayer = () => StoredSettings.GetInt(FirstRunDefaults.IsSinglePlayerKey) == 1;
+    public static bool IsSinglePlayer() => GameManager.SinglePlayer;
 
     private readonly Action _onEnable;
     private readonly Action _onDisable;

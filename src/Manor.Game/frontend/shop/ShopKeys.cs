@@ -27,7 +27,11 @@ public static class ShopKeys
 
     public static int WornSkin => StoredSettings.GetInt(PlayerSkin);
 
-    public static string StoredPlayerName => StoredSettings.GetString(PlayerName);
+    /// <summary>The stored name as the server takes it (cut to its limit), so a long one can never block a request.</summary>
+    public static string StoredPlayerName => PlayerNames.Cut(StoredSettings.GetString(PlayerName));
+
+    /// <summary>The stored name as it stands, for the shop to show.</summary>
+    public static string ShownPlayerName => StoredSettings.GetString(PlayerName);
 
     /// <summary>The stored skin as the one byte the room commands carry.</summary>
     public static byte WornSkinByte => unchecked((byte)StoredSettings.GetInt(PlayerSkin));

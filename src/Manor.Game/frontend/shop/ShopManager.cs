@@ -2,6 +2,7 @@ using System.Globalization;
 using Manor.Engine;
 using Manor.Engine.Input;
 using Manor.Engine.UI;
+using Manor.Game.Net;
 
 namespace Manor.Game.Frontend;
 
@@ -48,7 +49,7 @@ public class ShopManager : Component
 
     public void ReloadShop()
     {
-        if (playerNameText is { IsDestroyed: false } name) name.Text = MenuStyle.EscapeMarkup(ShopKeys.StoredPlayerName) + NameHint;
+        if (playerNameText is { IsDestroyed: false } name) name.Text = MenuStyle.EscapeMarkup(ShopKeys.ShownPlayerName) + NameHint;
         if (creditsText is { IsDestroyed: false } credits)
             credits.Text = string.Format(CultureInfo.InvariantCulture, CreditsFormat, ShopKeys.Balance);
         if (noAdsSwitch is { IsDestroyed: false } sw) sw.SetIsOnWithoutNotify(StoredSettings.HasKey(ShopKeys.NoAds));
@@ -62,11 +63,33 @@ public class ShopManager : Component
         ReloadShop();
     }
 
-    /// <summary>Stores the field's text as it stands, the empty text included.</summary>
+    public const string BlankNameHint = "A name needs at least one letter: the other players see it over your head.";
+    public const string LongNameHint = "Names are cut to {0} characters.";
+
+    /// <summary>Under the name field: why a name was refused or cut; empty otherwise.</summary>
+    public Label? nameHint;
+
+    /// <summary>
+    /// Stores the field's text as typed, cut to the server's limit. An empty or blank name is refused
+    /// with a hint: nobody could tell that player apart, and the server would rename him anyway.
+    /// </summary>
     public void ChangePlayerName()
     {
-        StoredSettings.SetString(ShopKeys.PlayerName, playerNameInputField?.Text ?? string.Empty);
+        string typed = playerNameInputField?.Text ?? string.Empty;
+        if (PlayerNames.IsBlank(typed))
+        {
+            SetHint(BlankNameHint);
+            return;
+        }
+        string name = PlayerNames.Limit(typed);
+        StoredSettings.SetString(ShopKeys.PlayerName, name);
+        SetHint(name.Length < typed.Length ? string.Format(CultureInfo.InvariantCulture, LongNameHint, PlayerNames.MaxPlayerNameLength) : string.Empty);
         ReloadShop();
+    }
+
+    private void SetHint(string text)
+    {
+        if (nameHint is { IsDestroyed: false } hint) hint.Text = text;
     }
 
     public void BuyNoAdsButton()

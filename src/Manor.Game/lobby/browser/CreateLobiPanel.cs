@@ -61,15 +61,26 @@ public class CreateLobiPanel : Component
 
     public void ChangeIsPrivate() => IsLobiPrivate = PrivacySwitch?.IsOn ?? false;
 
+    /// <summary>
+    /// Sends the form, unless the player has no credit: entering the new room would cost one and the lobby
+    /// would send him straight back, so the no-credits window says so here, as a room of the list does.
+    /// </summary>
     public void CreateRoom()
     {
+        if (ShopKeys.Balance <= 0)
+        {
+            UIObjectsContainer.Live?.NoCreditsWindow?.Open();
+            return;
+        }
+        if (!JoinRequests.Connected()) return;
         var record = new PacketsCMD.CMD_CreateLobi(
-            LobiNameInputField?.Text ?? string.Empty,
+            PlayerNames.Cut(LobiNameInputField?.Text, PlayerNames.MaxRoomNameLength),
             unchecked((byte)Difficulty),
             unchecked((byte)MaxPlayersCount),
             IsLobiPrivate,
             ShopKeys.StoredPlayerName,
             ShopKeys.WornSkinByte);
         PacketSender.SendPacket(PacketTypes.Type.CMD_CreateLobi, DeliveryMethod.ReliableUnordered, record);
+        JoinWatch.Live?.Expect(JoinWatch.NoAnswerText);
     }
 }

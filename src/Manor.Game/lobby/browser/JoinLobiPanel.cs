@@ -13,6 +13,11 @@ public class JoinLobiPanel : Component
     public InputField? LobbyIDText;
 
     public void JoinLobby()
-        => PacketSender.SendPacket(PacketTypes.Type.CMD_JoinLobi, DeliveryMethod.ReliableUnordered,
-            new PacketsCMD.CMD_JoinLobi(LobbyIDText?.Text ?? string.Empty, ShopKeys.StoredPlayerName, ShopKeys.WornSkinByte));
+    {
+        string id = LobbyIDText?.Text ?? string.Empty;
+        if (!JoinRequests.Connected()) return;
+        PacketSender.SendPacket(PacketTypes.Type.CMD_JoinLobi, DeliveryMethod.ReliableUnordered,
+            new PacketsCMD.CMD_JoinLobi(id, ShopKeys.StoredPlayerName, ShopKeys.WornSkinByte));
+        JoinWatch.Live?.Expect(JoinWatch.UnknownRoomText(PlayerNames.Cut(id, PlayerNames.MaxRoomNameLength)));
+    }
 }

@@ -10,6 +10,10 @@ namespace Manor.Game.Lobby;
 public class JoinRandomRoomPanel : Component
 {
     public void JoinRandomRoom()
-        => PacketSender.SendPacket(PacketTypes.Type.CMD_JoinOrCreateRandomLobi, DeliveryMethod.ReliableUnordered,
+    {
+        if (!JoinRequests.Connected()) return;
+        PacketSender.SendPacket(PacketTypes.Type.CMD_JoinOrCreateRandomLobi, DeliveryMethod.ReliableUnordered,
             new PacketsCMD.CMD_JoinOrCreateRandomLobi(ShopKeys.StoredPlayerName, ShopKeys.WornSkinByte));
+        JoinWatch.Live?.Expect(JoinWatch.NoAnswerText);
+    }
 }

@@ -46,6 +46,9 @@ public class LobiButton : Component
     public void SetButton(string roomID, string roomName, byte roomDificulty, bool isOpen, byte roomPlayersCount, byte roomMaxPlayersCount)
     {
         LobiID = roomID;
+        PlayersCount = roomPlayersCount;
+        MaxPlayersCount = roomMaxPlayersCount;
+        IsInGame = isOpen;
         if (button is not null) button.Owner.Name = RowName(roomName);
         else Owner.Name = RowName(roomName);
         Set(LobiNameText, roomName);
@@ -65,6 +68,14 @@ public class LobiButton : Component
         _ => value.ToString(CultureInfo.InvariantCulture),
     };
 
+    public const string FullText = "Every place in this room is taken. Pick another room, or make your own.";
+    public const string PlayingText = "This room's match has already begun. Wait for it to end, or pick another room.";
+
+    /// <summary>The row's last counts and state, as shown.</summary>
+    public byte PlayersCount { get; private set; }
+    public byte MaxPlayersCount { get; private set; }
+    public bool IsInGame { get; private set; }
+
     public void OnPresedButton()
     {
         if (ShopKeys.Balance <= 0)
@@ -72,9 +83,13 @@ public class LobiButton : Component
             UIObjectsContainer.Live?.NoCreditsWindow?.Open();
             return;
         }
+        if (!JoinRequests.Connected()) return;
         ShopManager.ReloadAnyShop();
         PacketSender.SendPacket(PacketTypes.Type.CMD_JoinLobi, DeliveryMethod.ReliableUnordered,
             new PacketsCMD.CMD_JoinLobi(LobiID, ShopKeys.StoredPlayerName, ShopKeys.WornSkinByte));
+        // The server turns a full or playing room away without a word; the row knows which it was, so
+        // when no answer comes the player is told that, not only that it failed.
+        JoinWatch.Live?.Expect(IsInGame ? PlayingText : MaxPlayersCount > 0 && PlayersCount >= MaxPlayersCount ? FullText : JoinWatch.NoAnswerText);
     }
 
     private static void Set(Label? label, string text)

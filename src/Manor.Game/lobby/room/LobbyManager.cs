@@ -21,6 +21,12 @@ public class LobbyManager : Component
     public const string DifficultyKey = "Difficulty";
     public const string DuplicateLine = "zaten ekli";
     public const string ChangedSettingsLine = "changed lobby settings!";
+    public const string NoCreditsTitle = "No credits";
+    public const string NoCreditsText = "Entering a room costs 1 credit, and you have none. Watch an ad in the shop to earn one.";
+
+    // Players who left while this lobby lived. Room data sent before a departure can arrive after it; it
+    // must not stand the departed player back up as an avatar nobody will remove.
+    private readonly HashSet<ushort> _departed = new();
 
     public sealed class LobiPlayerListElement
     {
@@ -79,7 +85,12 @@ public class LobbyManager : Component
         StoredSettings.SetInt(IsSinglePlayerKey, 0);
         int credits = StoredSettings.GetInt(CreditsKey);
         if (credits >= 1) StoredSettings.SetInt(CreditsKey, credits - 1);
-        else BackToMainMenu();
+        else
+        {
+            // The menu that comes back says why the room was left at once.
+            NoticeWindow.Pending = (NoCreditsTitle, NoCreditsText);
+            BackToMainMenu();
+        }
 
         instance = this;
         maxPlayersCount = 2;
@@ -113,7 +124,7 @@ public class LobbyManager : Component
         NetworkManager.LocalPlayerID = data.LocalPlayerID;
         SetText(RoomNameText, "LOBBY NAME: " + data.RoomName);
         SetText(RoomPlayersText, MaxPlayersText(data.RoomMaxPlayersCount));
-        SetText(RoomIDText, "LOOBY ID: " + data.RoomID);
+        SetText(RoomIDText, "LOBBY ID: " + data.RoomID);
         SetText(RoomDifficultyText, DifficultyText(data.RoomDifficulty));
         StoredSettings.SetInt(DifficultyKey, data.RoomDifficulty);
         SetText(RoomMapText, "MAP: MANOR");
@@ -124,10 +135,18 @@ public class LobbyManager : Component
         var names = data.RoomPlayerNames ?? [];
         var ids = data.RoomPlayerIDs ?? [];
         var skins = data.RoomPlayerSkins ?? [];
+        var announced = LobiPlayers.Keys.ToHashSet();
         for (int i = 0; i < names.Length; i++)
         {
             // A short identifier or skin array is the sender's fault; skip rather than throw mid-list.
             if (i >= ids.Length) break;
+            // Announced already (the newcomer notice overtook the room data) or gone since: a second avatar
+            // here would outlive the player's departure.
+            if (announced.Contains(ids[i]) || _departed.Contains(ids[i]))
+            {
+                Log.Info(DuplicateLine);
+                continue;
+            }
             PlaceAvatar(names[i], ids[i], i < skins.Length ? skins[i] : (byte)0);
         }
     }
@@ -140,16 +159,30 @@ public class LobbyManager : Component
             Log.Info(DuplicateLine);
             return;
         }
+        _departed.Remove(data.PlayerID);
         PlaceAvatar(data.PlayerName, data.PlayerID, data.PlayerSkin);
     }
 
     public void OnLobiPlayerDisconnected(PacketsRPC.RPC_LobiPlayerDisconnected data)
     {
+        if (data.PlayerID != NetworkManager.LocalPlayerID) _departed.Add(data.PlayerID);
         // Nobody to remove: a player who never got an avatar (places full) or was already removed.
         if (Find.LobiPlayer(data.PlayerID) is not { } element) return;
         if (element.LobiPlayer?.LobiPlayerListElement is { } place) place.IsActive = false;
         LobiPlayers.Remove(data.PlayerID);
         if (element.LobiPlayer is { IsDestroyed: false } avatar) SceneObject.Destroy(avatar.Owner);
+        RemoveUntrackedAvatars(data.PlayerID);
+    }
+
+    /// <summary>A repeated identifier in the room data stands a second avatar that the table does not hold; it leaves with its player.</summary>
+    private void RemoveUntrackedAvatars(ushort playerID)
+    {
+        foreach (var avatar in Owner.Runtime.FindAll<LobiPlayer>())
+        {
+            if (avatar.playerID != playerID || avatar.IsDestroyed) continue;
+            if (avatar.LobiPlayerListElement is { } place) place.IsActive = false;
+            SceneObject.Destroy(avatar.Owner);
+        }
     }
 
     public void OnChangedLobiSettings(PacketsRPC.RPC_ChangedLobiSettings data)

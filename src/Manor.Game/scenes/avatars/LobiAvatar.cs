@@ -60,9 +60,10 @@ public static class LobiAvatar
         label.Bold = true;
         label.Color = NameColor;
         label.Wrap = false;
+        label.Ellipsis = true;
         label.Alignment = HorizontalAlignment.Center;
         label.VerticalAlignment = VerticalAlignment.Middle;
-        label.Rect.Stretch();
+        label.Rect.Stretch(10, 0, 10, 0);
 
         var tag = tagObject.AddComponent<NameTag>();
         tag.target = anchor.Transform;

@@ -23,6 +23,9 @@ public class NameTag : Component
 
     private string? _measured;
 
+    /// <summary>Widest plate: neighbours' plates must not overlap; a longer name ends in "…" (its label cuts it).</summary>
+    public const float MaxPlateWidth = 230f;
+
     /// <summary>Where the plate's centre was put last, in canvas units.</summary>
     public Vector2 CanvasPosition { get; private set; }
 
@@ -52,7 +55,7 @@ public class NameTag : Component
             // The plate fits the name; names are other players' text, so nothing here trusts their length.
             _measured = label.Text;
             var measurer = Owner.Runtime.GetSystem<UiSystem>().TextMeasurer;
-            size.X = Math.Clamp(measurer.MeasureWidth(_measured, label.FontSize, label.Bold) + 2 * padding, 60f, 420f);
+            size.X = Math.Clamp(measurer.MeasureWidth(_measured, label.FontSize, label.Bold) + 2 * padding, 60f, MaxPlateWidth);
         }
         plate.Place(Vector2.Zero, CanvasPosition, size, new Vector2(0.5f, 1f));
         if (plate.Owner.ActiveSelf != OnScreen) plate.Owner.SetActive(OnScreen);
