@@ -44,6 +44,8 @@ public static class GameScene
         var back = MenuStyle.SecondaryButton(c, BackButtonName, textSize: 24);
         back.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(280, 52), new Vector2(0.5f, 1));
         back.OnClick += () => transition.LoadLevel("Menu");
+
+        Manor.Game.Ads.GameAdsManager.CreatePlacements();
     }
 
     private static readonly Color32 Wall = new(52, 36, 30);

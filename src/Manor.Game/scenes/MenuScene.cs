@@ -14,7 +14,7 @@ namespace Manor.Game.Scenes;
 /// client with its disconnected window, and the scene transition. Widgets are named after their captions
 /// (or as the constants below say) so scripts and tests press them by name.
 /// </summary>
-public static class MenuScene
+public static partial class MenuScene
 {
     public const string Name = "Menu";
     public const string GameSceneName = "Game";
@@ -131,6 +131,7 @@ public static class MenuScene
         container.MultiplayerPanel = multiplayer;
 
         BuildNetworkManager();
+        BuildMenuInterstitials(rt);
     }
 
     private static SceneChangeAnimationController BuildTransition()
@@ -469,10 +470,9 @@ public static class MenuScene
         buyNoAds.ConfirmButton = buyNoAdsButton;
         shop.buyNoAdsWindow = buyNoAds;
 
-        // The rewarded ad comes with the ads work; until then the button says so.
-        var watch = MenuStyle.SecondaryButton(f, WatchAdButton);
+        var watch = MenuStyle.PrimaryButton(f, WatchAdButton);
         watch.Rect.Place(new Vector2(1, 1), new Vector2(-310, -34), new Vector2(250, MenuStyle.ButtonHeight));
-        watch.OnClick += () => watch.Caption = NoAdAvailableText;
+        WireWatchAdButton(watch, f);
 
         var back = MenuStyle.SecondaryButton(f, BackButton);
         back.Rect.Place(new Vector2(1, 1), new Vector2(-40, -34), new Vector2(250, MenuStyle.ButtonHeight));
