@@ -8,7 +8,6 @@ public sealed class AdsSystem : EngineSystem
 {
     private readonly List<(double Due, Action Run)> _pending = new();
     private readonly List<Action> _due = new();
-    private readonly HashSet<FullScreenAd> _live = new();
     private bool _initialising;
     private int _served;
 
@@ -60,7 +59,6 @@ public sealed class AdsSystem : EngineSystem
             FullScreenAd ad = format == AdFormat.Interstitial
                 ? new InterstitialAd(this, adUnitId, info, n)
                 : new RewardedAd(this, adUnitId, info, n);
-            _live.Add(ad);
             callback(ad, null);
         });
     }
@@ -92,12 +90,6 @@ public sealed class AdsSystem : EngineSystem
         Showing = null;
         screen.Remove();
         if (raiseClosed) screen.Ad.RaiseClosed();
-    }
-
-    internal void Forget(FullScreenAd ad)
-    {
-        _live.Remove(ad);
-        if (Showing is { } s && ReferenceEquals(s.Ad, ad)) CloseShowing(s, raiseClosed: false);
     }
 
     protected internal override void AfterUpdate()

@@ -42,12 +42,13 @@ public abstract class FullScreenAd
 
     public ResponseInfo GetResponseInfo() => _info;
 
-    /// <summary>Releases the ad; an ad on screen leaves the screen without a closed event.</summary>
+    /// <summary>
+    /// Releases the ad. The ad on screen is not pulled from under the player: it stays until closed
+    /// (with its closed event) and is released then.
+    /// </summary>
     public void Destroy()
     {
-        if (IsDestroyed) return;
         IsDestroyed = true;
-        _system.Forget(this);
     }
 
     private protected void ShowCore(Action<Reward>? onReward) => _system.Show(this, onReward);

@@ -114,13 +114,18 @@ public abstract class InterstitialPlacement : Component
     /// </summary>
     public bool ShowAd(Action? onClosedOrUnavailable)
     {
-        if (AdUnits.NoAds || !IsReady || onClosedOrUnavailable is null)
+        if (AdUnits.NoAds || !IsReady)
         {
             ShowAd();
             onClosedOrUnavailable?.Invoke();
             return false;
         }
         var ad = interstitialAd!;
+        if (onClosedOrUnavailable is null)
+        {
+            ShowAd();
+            return ReferenceEquals(AdsProvider.Showing?.Ad, ad);
+        }
         bool done = false;
         void Once()
         {

@@ -214,17 +214,19 @@ public sealed class AdsProviderTests : IDisposable
     }
 
     [Fact]
-    public void Destroying_the_ad_on_screen_removes_it_without_a_closed_event()
+    public void Destroying_the_ad_on_screen_lets_the_player_finish_it()
     {
-        var ad = Interstitial();
+        var ad = Rewarded();
         var events = Record(ad);
-        ad.Show();
-        var root = AdsProvider.Showing!.Root;
+        int rewards = 0;
+        ad.Show(_ => rewards++);
         ad.Destroy();
-        _rt.Step(Dt);
-        Assert.Null(AdsProvider.Showing);
-        Assert.True(root.IsDestroyed);
-        Assert.DoesNotContain("closed", events);
+        _rt.StepSeconds(4.2, Dt);
+        Assert.Same(ad, AdsProvider.Showing?.Ad);
+        Assert.Equal(1, rewards);
+        Assert.True(AdsProvider.Showing!.Close());
+        Assert.Equal("closed", events[^1]);
+        Assert.False(ad.CanShowAd());
     }
 
     [Fact]
