@@ -60,9 +60,16 @@ public class AdsManager : Component
     }
 
     /// <summary>"5" to "1" a second apart, then <see cref="ReadyCaption"/>; presses wait for the end.</summary>
-    public async void AdsWait()
+    public void AdsWait()
     {
         Waiting = true;
+        SetCaption("5");
+        // The countdown resumes on the engine's main-thread context whoever pressed (a script, a test).
+        Owner.Runtime.Context.Post(_ => CountDown(), null);
+    }
+
+    private async void CountDown()
+    {
         for (int n = 5; n >= 1; n--)
         {
             SetCaption(n.ToString(System.Globalization.CultureInfo.InvariantCulture));
