@@ -64,7 +64,7 @@ public static class DesktopApp
             // A script's output (the widgets step) stays readable on stdout; the log file has everything.
             LogToConsole = steps is null,
         });
-        runtime.Log.Info($"Manor desktop starting: scene {scene}, {(options.Headless ? "headless" : "window")}, server {options.ServerAddress}.");
+        runtime.Log.Info($"Manor desktop {AppVersion.Text} starting: scene {scene}, {(options.Headless ? "headless" : "window")}, server {options.ServerAddress}.");
         using var embedded = new EmbeddedServer(runtime.Log);
         embedded.Install();
         var script = steps is null ? null : new ScriptRunner(steps, stdout, options.Headless ? HeadlessHost.NoCapture : WindowHost.Capture);

@@ -19,6 +19,7 @@ public static class DesktopCommandLine
           --size WIDTHxHEIGHT     window size (default 1280x720)
           --fps N                 frame rate cap (default: the game's, else 60; 0 = uncapped,
                                   and headless frames back to back instead of in real time)
+          --version               print the version and exit
           --help                  show this text
         """;
 
@@ -40,6 +41,7 @@ public static class DesktopCommandLine
             }
             if (!name.StartsWith('-')) return Fail($"unexpected argument '{arg}'");
             if (name is "--help" or "-h") return new CommandLineResult(null, null, HelpRequested: true);
+            if (name == "--version") return new CommandLineResult(null, null, VersionRequested: true);
             if (!seen.Add(name)) return Fail($"{name} given twice");
 
             if (name == "--headless")

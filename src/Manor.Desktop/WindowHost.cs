@@ -30,7 +30,7 @@ public sealed class WindowHost(DesktopOptions options, Runtime runtime, ScriptRu
         // raylib prints to stdout, where script output goes; our own log reports what matters.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "Manor");
+        Raylib.InitWindow(options.Width, options.Height, AppVersion.WindowTitle);
         if (!Raylib.IsWindowReady())
         {
             stderr.WriteLine("Manor: could not open a window (is there a display? try --headless)");
