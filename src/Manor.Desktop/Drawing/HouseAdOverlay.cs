@@ -117,7 +117,7 @@ public static class HouseAdOverlay
         // Hood, mask and beak.
         Raylib.DrawEllipse((int)c.X, (int)(c.Y - s * 0.1f), s * 1.05f, s * 1.25f, new Color((byte)16, (byte)12, (byte)12, (byte)255));
         Raylib.DrawEllipse((int)c.X, (int)c.Y, s * 0.72f, s * 0.85f, new Color((byte)196, (byte)184, (byte)160, (byte)255));
-        Raylib.DrawTriangle(new Vector2(c.X - s * 0.32f, c.Y + s * 0.1f), new Vector2(c.X, c.Y + s * 1.55f), new Vector2(c.X + s * 0.32f, c.Y + s * 0.1f),
+        Raylib.DrawTriangle(new Vector2(c.X - s * 0.32f, c.Y + s * 0.1f), new Vector2(c.X, c.Y + s * 1.1f), new Vector2(c.X + s * 0.32f, c.Y + s * 0.1f),
             new Color((byte)170, (byte)158, (byte)134, (byte)255));
         foreach (float side in stackalloc float[] { -1, 1 })
         {
