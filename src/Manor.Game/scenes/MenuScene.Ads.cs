@@ -38,14 +38,37 @@ public static partial class MenuScene
     }
 
     /// <summary>
-    /// The single-player start's interstitial, and, when the menu is entered again (back from a room or a
-    /// match, not at the game's start), the one that shows itself once it has loaded.
+    /// The single-player start's interstitial, and, when the player comes back from a room, the one
+    /// that shows itself once loaded. Not at the game's start, and not after a match, whose leaving
+    /// already showed one.
     /// </summary>
     private static void BuildMenuInterstitials(Runtime rt)
     {
         var obj = new SceneObject("MenuInterstitials");
         obj.AddComponent<Interstitial1>();
-        if (rt.Scenes.LoadCount > 1) obj.AddComponent<Interstitial5>();
+        if (PreviousScene(rt) == LobbyScene.Name) obj.AddComponent<Interstitial5>();
         ChangeSinglePlayer.ShowSinglePlayerInterstitial = static () => Interstitial1.Show();
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, SceneTrail> Trails = new();
+
+    /// <summary>The scene before this one (null at the start); followed per runtime from the first menu on.</summary>
+    private static string? PreviousScene(Runtime rt)
+    {
+        var trail = Trails.GetValue(rt, static r =>
+        {
+            var t = new SceneTrail();
+            r.Scenes.SceneLoaded += t.Loaded;
+            return t;
+        });
+        return trail.Last;
+    }
+
+    /// <summary>The last scene that finished loading (the menu reads it while it is being built).</summary>
+    private sealed class SceneTrail
+    {
+        public string? Last { get; private set; }
+
+        public void Loaded(string name) => Last = name;
     }
 }

@@ -183,14 +183,19 @@ public sealed class MenuAdsTests : IDisposable
         Assert.Null(AdsProvider.Showing);
     }
 
-    [Fact]
-    public void The_menu_shows_its_own_interstitial_only_when_entered_again()
+    [Theory]
+    [InlineData("Lobby", true)]
+    [InlineData("Game", false)]
+    [InlineData("Menu", false)]
+    public void The_menu_shows_its_own_interstitial_only_when_coming_back_from_a_room(string from, bool shown)
     {
         Assert.Null(AdsProvider.Showing);
         Assert.Null(Menu.Runtime.FindFirst<Interstitial5>(includeInactive: true));
+        Menu.Runtime.Scenes.Load(from);
+        Menu.StepSeconds(0.1);
         Menu.Runtime.Scenes.Load(MenuScene.Name);
         Menu.StepSeconds(0.5);
-        Assert.NotNull(Menu.Runtime.FindFirst<Interstitial5>(includeInactive: true));
-        Assert.Equal(AdFormat.Interstitial, AdsProvider.Showing?.Format);
+        Assert.Equal(shown, Menu.Runtime.FindFirst<Interstitial5>(includeInactive: true) is not null);
+        Assert.Equal(shown, AdsProvider.Showing?.Format == AdFormat.Interstitial);
     }
 }
