@@ -69,7 +69,7 @@ public static class DesktopApp
             LogToConsole = steps is null && !options.Bot,
             RandomSeed = options.Seed,
         });
-        runtime.Log.Info($"Manor desktop starting: scene {scene}, {(options.Headless ? "headless" : "window")}, server {options.ServerAddress}.");
+        runtime.Log.Info($"Manor desktop {AppVersion.Text} starting: scene {scene}, {(options.Headless ? "headless" : "window")}, server {options.ServerAddress}.");
         using var embedded = new EmbeddedServer(runtime.Log);
         embedded.Install();
         var bot = options.Bot

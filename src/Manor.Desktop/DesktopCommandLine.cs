@@ -22,6 +22,7 @@ public static class DesktopCommandLine
                                   and headless frames back to back instead of in real time)
           --lang CODE             language of the hints for this run: tr, en, rus, fr or alman
                                   (the settings panel's choice is kept)
+          --version               print the version and exit
           --help                  show this text
         """;
 
@@ -43,6 +44,7 @@ public static class DesktopCommandLine
             }
             if (!name.StartsWith('-')) return Fail($"unexpected argument '{arg}'");
             if (name is "--help" or "-h") return new CommandLineResult(null, null, HelpRequested: true);
+            if (name == "--version") return new CommandLineResult(null, null, VersionRequested: true);
             if (!seen.Add(name)) return Fail($"{name} given twice");
 
             if (name is "--headless" or "--bot")

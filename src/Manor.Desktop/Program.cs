@@ -11,6 +11,11 @@ public static class Program
             Console.Out.WriteLine(DesktopCommandLine.Usage);
             return 0;
         }
+        if (parsed.VersionRequested)
+        {
+            Console.Out.WriteLine("Manor " + AppVersion.Text);
+            return 0;
+        }
         if (!parsed.IsValid)
         {
             Console.Error.WriteLine($"Manor: {parsed.Error}");

@@ -37,7 +37,7 @@ public sealed class WindowHost(DesktopOptions options, Runtime runtime, ScriptRu
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var wanted = WindowSettings.Current(options, runtime.Time.TargetFrameRate);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (wanted.VSync ? ConfigFlags.VSyncHint : 0));
-        Raylib.InitWindow(wanted.Width, wanted.Height, "Manor");
+        Raylib.InitWindow(wanted.Width, wanted.Height, AppVersion.WindowTitle);
         if (!Raylib.IsWindowReady())
         {
             stderr.WriteLine("Manor: could not open a window (is there a display? try --headless)");
@@ -66,7 +66,7 @@ public sealed class WindowHost(DesktopOptions options, Runtime runtime, ScriptRu
             log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, GL {gl}, lighting shader {(renderer.ShaderValid ? "on" : "off")}, audio {(audio is null ? "silent" : "on")}.");
 
             if (!runtime.Scenes.LoadImmediately(scene)) return 2;
-            return Loop(renderer, drawer, ui);
+            return Loop(renderer, drawer, ui, fonts);
         }
         finally
         {
@@ -82,7 +82,7 @@ public sealed class WindowHost(DesktopOptions options, Runtime runtime, ScriptRu
         }
     }
 
-    private int Loop(SceneRenderer renderer, UiDrawer drawer, UiSystem ui)
+    private int Loop(SceneRenderer renderer, UiDrawer drawer, UiSystem ui, FontSet fonts)
     {
         var input = runtime.GetSystem<InputSystem>();
         var videos = runtime.GetSystem<VideoSystem>();
@@ -121,6 +121,8 @@ public sealed class WindowHost(DesktopOptions options, Runtime runtime, ScriptRu
             Rlgl.DrawRenderBatchActive();
             long drawn3D = Stopwatch.GetTimestamp();
             Stats.UiCommands = drawer.Draw(ui.BuildDrawList());
+            // A full-screen ad covers the game and its UI; its widgets below take the clicks.
+            if (Manor.Engine.Ads.AdsProvider.Showing is { } ad) HouseAdOverlay.Draw(ad, fonts, w, h, runtime.Time.UnscaledTime);
             Rlgl.DrawRenderBatchActive();
             long drawnUi = Stopwatch.GetTimestamp();
 

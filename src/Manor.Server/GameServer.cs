@@ -124,7 +124,7 @@ public sealed class GameServer : IDisposable, IPacketSink
         }
 
         Port = _net.LocalPort;
-        _logger.LogInformation("Game server listening on UDP port {Port}", Port);
+        _logger.LogInformation("Game server {Version} listening on UDP port {Port}", ServerVersion.Text, Port);
     }
 
     /// <summary>Handles every queued connection event and packet, then flushes what was sent.</summary>

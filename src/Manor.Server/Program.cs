@@ -35,6 +35,16 @@ public static class Program
 
     public static async Task<int> Main(string[] args)
     {
+        if (args is ["--version"])
+        {
+            await Console.Out.WriteLineAsync("Manor.Server " + ServerVersion.Text);
+            return 0;
+        }
+        if (HealthCheck.IsRequested(args))
+        {
+            return await HealthCheck.RunFromArgs(args, Console.Out, Console.Error);
+        }
+
         IHost host;
         try
         {

@@ -242,6 +242,17 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Version_is_a_request_and_the_build_carries_a_version()
+    {
+        var r = DesktopCommandLine.Parse(["--headless", "--version"]);
+        Assert.True(r.VersionRequested);
+        Assert.Null(r.Error);
+        Assert.False(r.IsValid);
+        Assert.Matches(@"^\d+\.\d+\.\d+", AppVersion.Text);
+        Assert.Equal("Manor " + AppVersion.Text, AppVersion.WindowTitle);
+    }
+
+    [Fact]
     public void Usage_names_every_option()
     {
         foreach (var option in new[] { "--headless", "--frames", "--screenshot", "--screenshot-frame", "--script", "--data-dir", "--server", "--key", "--scene", "--size", "--fps", "--help" })

@@ -21,7 +21,7 @@ public partial class SceneChangeAnimationController
             return;
         }
         GameManager.SinglePlayer = true;
-        if (GameManager.LeaveInterstitialReady() && Owner.Runtime.FindFirst<Interstitial3>() is { } ad)
+        if (Owner.Runtime.FindFirst<Interstitial3>() is { IsReady: true } ad)
         {
             ad.ShowAd();
             return;

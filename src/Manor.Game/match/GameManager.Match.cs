@@ -118,7 +118,7 @@ public partial class GameManager
     }
 
     /// <summary>The revive offer's button in single-player mode: the rewarded ad of the offer.</summary>
-    public void ShowAD() => Owner.Runtime.FindFirst<Rewarded3>()?.ShowRewardedAd();
+    public void ShowAD() => Rewarded3.ShowRevive();
 
     /// <summary>The revive offer's reward: the fainted player stands up and the enemy goes elsewhere.</summary>
     public void OnShowAD()
@@ -136,7 +136,7 @@ public partial class GameManager
     public void BackToLobby()
     {
         Time.TimeScale = 1f;
-        if (!StoredSettings.HasKey(NoAdsKey) && LeaveInterstitialReady() && Owner.Runtime.FindFirst<Interstitial3>() is { } ad)
+        if (!StoredSettings.HasKey(NoAdsKey) && Owner.Runtime.FindFirst<Interstitial3>() is { IsReady: true } ad)
         {
             ad.ShowAd();
             return;

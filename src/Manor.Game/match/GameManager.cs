@@ -34,12 +34,6 @@ public partial class GameManager : Component
     public static GameManager? instance;
     public static bool SinglePlayer = true;
 
-    /// <summary>
-    /// Whether the leave-match interstitial can be shown now. The ads placements set it; until they do no
-    /// ad is ever loaded, and leaving changes the scene at once instead of waiting for an ad that never closes.
-    /// </summary>
-    public static Func<bool> LeaveInterstitialReady = static () => false;
-
     private readonly Subscriptions _subs = new();
 
     /// <summary>Subscriptions this manager holds now (23 online, 0 in single-player mode).</summary>

@@ -42,6 +42,7 @@ public static class GameScene
         var back = MenuStyle.SecondaryButton(c, BackButtonName, textSize: 22);
         back.Rect.Place(new Vector2(1, 1), new Vector2(-24, -24), new Vector2(240, 46), new Vector2(1, 1));
         back.OnClick += () => transition.LoadLevel("Menu");
+        Manor.Game.Ads.GameAdsManager.CreatePlacements();
 
         Current = null;
         ManorBuild build;

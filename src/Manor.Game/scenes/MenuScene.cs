@@ -138,6 +138,7 @@ public static partial class MenuScene
         container.MultiplayerPanel = multiplayer;
 
         BuildNetworkManager();
+        BuildMenuInterstitials(rt);
     }
 
     private static SceneChangeAnimationController BuildTransition()
@@ -508,10 +509,9 @@ public static partial class MenuScene
         buyNoAds.ConfirmButton = buyNoAdsButton;
         shop.buyNoAdsWindow = buyNoAds;
 
-        // The rewarded ad comes with the ads work; until then the button says so.
-        var watch = MenuStyle.SecondaryButton(f, WatchAdButton);
+        var watch = MenuStyle.PrimaryButton(f, WatchAdButton);
         watch.Rect.Place(new Vector2(1, 1), new Vector2(-310, -34), new Vector2(250, MenuStyle.ButtonHeight));
-        watch.OnClick += () => watch.Caption = NoAdAvailableText;
+        WireWatchAdButton(watch, f);
 
         var back = MenuStyle.SecondaryButton(f, BackButton);
         back.Rect.Place(new Vector2(1, 1), new Vector2(-40, -34), new Vector2(250, MenuStyle.ButtonHeight));

@@ -99,7 +99,6 @@ internal static class GameStatics
         GameManager.networkObjects = [];
         GameManager.instance = null;
         GameManager.SinglePlayer = true;
-        GameManager.LeaveInterstitialReady = static () => false;
         SpawnSytem.instance = null;
         Manor.Game.Enemy.AI.instance = null;
         ChangeSinglePlayer.ShowSinglePlayerInterstitial = null;

@@ -1,0 +1,7 @@
+namespace Manor.Engine.Ads;
+
+public enum AdFormat
+{
+    Interstitial,
+    Rewarded,
+}
