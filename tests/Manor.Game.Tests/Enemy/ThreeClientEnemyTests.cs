@@ -69,6 +69,10 @@ public sealed class ThreeClientEnemyTests
             };
             enemies[client] = (ObjectProxy)client.Invoke("Manor.Game.Enemy.EnemyFactory", "Create", Vector3.Zero, 0f, null)!;
         }
+        harness.StepAll(1);
+        // Online, nobody's enemy decides until told to: one that made itself decider on its own would hunt and
+        // catch on that client instead of following the host's stream.
+        foreach (var client in new[] { a, b, c }) Assert.False(enemies[client].Get<bool>("isHost"), $"{client.Name}'s enemy waits for the host");
         enemies[a].Call("StartEnemy");
 
         // Bob's client runs the catch test for Bob every frame, as his body's networked transform does.
@@ -124,6 +128,10 @@ public sealed class ThreeClientEnemyTests
     private static void ClearScene()
     {
         var rt = Manor.Engine.Runtime.Current;
+        // The match manager is among what goes (and the manor scene has none yet), so the mode it would take
+        // from the lobby's stored setting is set here: without it the flag keeps its start-up value,
+        // single-player, and every client's enemy makes itself the decider when it starts.
+        Manor.Game.Match.GameManager.SinglePlayer = Manor.Engine.StoredSettings.GetInt(Manor.Game.Net.FirstRunDefaults.IsSinglePlayerKey) == 1;
         foreach (var obj in rt.Objects.Where(o => o.Transform.Parent is null && !o.SurvivesSceneChange).ToList()) Manor.Engine.SceneObject.Destroy(obj);
         // The manor's grid goes with it; the arena's is built from its own floor when the enemy first walks.
         var nav = rt.GetSystem<Manor.Engine.Navigation.NavigationSystem>();
