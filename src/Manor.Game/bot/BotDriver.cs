@@ -22,7 +22,8 @@ public sealed class BotDriver : Component
     private double _sceneSince, _nextClick;
     private int _menuStep;
     private int _matches;
-    private double _playStartedAt = -1, _playWallStart;
+    private double _playStartedAt = -1;
+    private readonly System.Diagnostics.Stopwatch _wall = new();
 
     public BotOptions Options { get; set; } = new(Online: false, Difficulty: 0);
 
@@ -151,10 +152,17 @@ public sealed class BotDriver : Component
         }
     }
 
+    private double _nextStatus;
+
     private void DriveGame(Runtime rt, double now)
     {
         var build = GameScene.Current;
         var me = LocalBody(rt);
+        if (rt.Time.Time >= _nextStatus)
+        {
+            _nextStatus = rt.Time.Time + 10;
+            rt.Log.Info($"bot: {(build is null ? "no manor" : "manor")}, {(me is null ? "no body" : $"body at {me.Transform.Position:0.0}")}, goal {_pilot?.Status ?? "none"}");
+        }
         if (build is null || me is null) return;
         if (_pilot is null || !ReferenceEquals(_pilotBuild, build))
         {
@@ -162,12 +170,12 @@ public sealed class BotDriver : Component
             _pilotBuild = build;
             _matches++;
             _playStartedAt = rt.Time.Time;
-            _playWallStart = now;
+            _wall.Restart();
         }
         _pilot.NoteKeys(me);
         _pilot.Step(me, rt.Time.Time);
         MatchSeconds = rt.Time.Time - _playStartedAt;
-        WallSeconds = now - _playWallStart;
+        WallSeconds = _wall.Elapsed.TotalSeconds;
         if (_pilot.Outcome != BotOutcome.Running)
             Stop(_pilot.Outcome, _pilot.Outcome == BotOutcome.Stuck ? $"no progress for {Options.StuckAfterSeconds:0} s" : "");
     }
@@ -181,8 +189,9 @@ public sealed class BotDriver : Component
 
     private static PlayerInventoryManager? LocalBody(Runtime rt)
     {
+        // Alone, the one body is the player's own; its components are never told so.
         foreach (var inventory in rt.FindAll<PlayerInventoryManager>())
-            if (inventory.IsLocalPlayer) return inventory;
+            if (inventory.IsLocalPlayer || GameManager.SinglePlayer) return inventory;
         return null;
     }
 

@@ -21,6 +21,12 @@ public static class MatchSetup
     /// <returns>The match manager (created, with everything else, when the scene's build ends).</returns>
     public static GameManager Attach(IReadOnlyList<Transform> spawnPoints, IReadOnlyList<PlacementGroup> placementGroups,
         SceneChangeAnimationController? transition = null)
+        => Attach(spawnPoints, placementGroups, transition, out _);
+
+    /// <inheritdoc cref="Attach(IReadOnlyList{Transform}, IReadOnlyList{PlacementGroup}, SceneChangeAnimationController?)"/>
+    /// <param name="hud">The in-match screen made for the match.</param>
+    public static GameManager Attach(IReadOnlyList<Transform> spawnPoints, IReadOnlyList<PlacementGroup> placementGroups,
+        SceneChangeAnimationController? transition, out MatchHud hud)
     {
         ArgumentNullException.ThrowIfNull(spawnPoints);
         ArgumentNullException.ThrowIfNull(placementGroups);
@@ -44,7 +50,7 @@ public static class MatchSetup
         manager.playersContainer = players.Transform;
         manager.spawnPoints.AddRange(spawnPoints);
 
-        var hud = MatchHud.Build(transition);
+        hud = MatchHud.Build(transition);
         manager.finishGameWindow = hud.finishGameWindow;
         manager.lostGameWindow = hud.lostGameWindow;
         manager.adsWindow = hud.adsWindow;

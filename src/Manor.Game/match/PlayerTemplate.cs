@@ -8,6 +8,7 @@ using Manor.Engine.UI;
 using Manor.Game.Frontend;
 using Manor.Game.Player;
 using Manor.Game.Scenes;
+using Manor.Game.World;
 
 namespace Manor.Game.Match;
 
@@ -35,6 +36,9 @@ public static class PlayerTemplate
         ("WalkForward", 1), ("WalkBackward", -1), ("Idle", 0),
     ];
 
+    /// <summary>The look of a battery once fitted to the car.</summary>
+    public static readonly Material FittedBattery = new(new Color32(70, 120, 60), "metal");
+
     public static ObjectTemplate Template() => new(RootName, Build);
 
     public static SceneObject Build()
@@ -47,8 +51,25 @@ public static class PlayerTemplate
         var skinController = root.AddComponent<PlayerSkinController>();
         var scripts = root.AddComponent<PlayerScriptsController>();
         var actions = root.AddComponent<PlayerActions>();
-        root.AddComponent<PlayerInventoryManager>();
+        var inventory = root.AddComponent<PlayerInventoryManager>();
         root.AddComponent<Unconscious>();
+        var doors = root.AddComponent<PlayerDoorController>();
+        var hide = root.AddComponent<PlayerHideController>();
+        var cars = root.AddComponent<PlayerCarController>();
+        inventory.PickupSound = WorldSounds.Pickup;
+        doors.Inventory = inventory;
+        doors.DoorOpen = WorldSounds.DoorOpen;
+        doors.LockedSound = WorldSounds.LockRattle;
+        cars.BateryMaterial = FittedBattery;
+        actions.PlayerInventory = inventory;
+        actions.DoorController = doors;
+        actions.HideController = hide;
+        actions.CarController = cars;
+        actions.playerFuseController = root.AddComponent<PlayerFuseController>();
+        actions.playerFaintingController = root.AddComponent<PlayerFaintingController>();
+        actions.flashLightClip = WorldSounds.FlashlightClick;
+        // The hand reaches doors, fronts and things, never the player's own body or skin.
+        actions.mask = ~((1 << PlayerLayer) | (1 << 2) | (1 << PlayerSkinController.LocalBodyLayer));
         _ = networkTransform;
 
         var mover = root.AddComponent<CharacterController>();
@@ -80,10 +101,14 @@ public static class PlayerTemplate
         // unlit room, far too little to search by (that is what the flashlight is for).
         SceneShapes.PointLight(cameraObject.Transform, "EyeGlow", new Vector3(0, -0.2f, 0.1f), new Color32(255, 196, 140), 0.55f, 4.5f);
         control.playerCamera = camera;
+        actions.cam = camera;
+        actions.control = control;
+        hide.Cam = cameraObject;
         bob.headTransform = mount.Transform;
         bob.cameraTransform = cameraObject.Transform;
         bob.bobVerticalAmplitude = 0.03f;
 
+        actions.GameSource = root.AddComponent<AudioSource>();
         var footsteps = root.AddComponent<AudioSource>();
         footsteps.Volume = 0.5f;
         control.footStepAudio = footsteps;

@@ -8,9 +8,10 @@ using Manor.Game.Map;
 namespace Manor.Game.Scenes;
 
 /// <summary>
-/// The "Game" scene: the manor built from its map file. With no match running it shows the manor from
-/// the first spawn point through a free camera, so the map can be inspected, with a way back to the menu.
-/// A map that cannot be loaded is told on screen (and in the log) instead of a manor.
+/// The "Game" scene: the manor built from its map file. Reached from the menu or a lobby it holds the
+/// match; started on its own (the first scene of the run, as <c>--scene Game</c> does) it shows the manor
+/// from the first spawn point through a free camera, so the map can be inspected, with a way back to the
+/// menu. A map that cannot be loaded is told on screen (and in the log) instead of a manor.
 /// </summary>
 public static class GameScene
 {
@@ -31,6 +32,7 @@ public static class GameScene
     {
         var transition = new SceneObject("SceneTransition").AddComponent<SceneChangeAnimationController>();
         SetMood();
+        if (rt.Scenes.LoadCount > 1 && BuildMatch(rt, transition)) return;
 
         var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
         var camera = cameraObject.AddComponent<Camera>();
@@ -78,6 +80,28 @@ public static class GameScene
 
         var help = MenuStyle.Text(c, HelpLabelName, "Free camera - W A S D move, mouse looks (click to capture, Esc to free), Space / C up and down, Shift faster, F torch, Tab next room", 18, MenuStyle.Bone, HorizontalAlignment.Center);
         help.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(1200, 30), new Vector2(0.5f, 0));
+    }
+
+    /// <summary>The manor with the match in it; false when the map cannot be built (the inspection view then tells why).</summary>
+    private static bool BuildMatch(Runtime rt, SceneChangeAnimationController transition)
+    {
+        Current = null;
+        ManorBuild build;
+        try
+        {
+            build = ManorBuilder.Build(LoadMap());
+        }
+        catch (ManorMapException e)
+        {
+            rt.Log.Error("The manor could not be built: " + e.Message);
+            return false;
+        }
+        Current = build;
+        build.Root.AddComponent<ManorSceneLifetime>().Build = build;
+        Manor.Game.Ads.GameAdsManager.CreatePlacements();
+        ManorMatch.Attach(rt, build, transition);
+        rt.Log.Info($"Manor built for a match: {build.NetworkObjects.Count} networked objects, in {build.BuildTime.TotalMilliseconds:0.0} ms.");
+        return true;
     }
 
     /// <summary>One view a room: from a free spot near a corner (or the middle of a side) at eye height, across the room.</summary>

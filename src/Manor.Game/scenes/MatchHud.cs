@@ -24,6 +24,11 @@ public class MatchHud : Component
     public const string FlashlightButton = "Flashlight";
     public const string HandButton = "Hand";
     public const string HoldButton = "Hold";
+    public const string OutButtonName = "OutButton";
+    public const string FuseMarkerName = "FuseMarker";
+    public const string HealMarkerName = "HealMarker";
+    public const string HoldProgressName = "HoldProgress";
+    public const string SubtitleName = "Subtitle";
     public const string ChatButton = "Chat";
     public const string MenuButton = "Menu";
     public const string PauseWindowName = "PauseWindow";
@@ -45,6 +50,17 @@ public class MatchHud : Component
     public ModalWindow? adsWindow;
     public Button? handButton;
     public Button? holdButton;
+    public Button? crouchButton;
+    public Button? flashlightButton;
+    /// <summary>The leave-bed button, shown while hidden.</summary>
+    public Button? outButton;
+    /// <summary>Shown beside the hold button: what holding will do (repair the fuse box, revive a friend).</summary>
+    public SceneObject? fuseMarker;
+    public SceneObject? healMarker;
+    /// <summary>The hold progress: full at rest, empties while a hold counts down.</summary>
+    public Image? holdProgress;
+    /// <summary>The hint line.</summary>
+    public Label? subtitle;
     public OpenPause? openPause;
     public OpenChatButton? openChat;
     public SceneChangeAnimationController? transition;
@@ -150,12 +166,23 @@ public class MatchHud : Component
         hud.joyStick.jsContainer = stickBack;
         hud.joyStick.joystick = knob;
 
-        Round(c, CrouchButton, new Vector2(-60, -60), 84).OnClick += hud.Crouch;
-        Round(c, FlashlightButton, new Vector2(-160, -150), 72);
+        hud.crouchButton = Round(c, CrouchButton, new Vector2(-60, -60), 84);
+        hud.crouchButton.OnClick += hud.Crouch;
+        hud.flashlightButton = Round(c, FlashlightButton, new Vector2(-160, -150), 72);
         hud.handButton = Round(c, HandButton, new Vector2(-170, -60), 84);
         hud.handButton.Owner.SetActive(false);
+        HandIcon.Build(hud.handButton.Owner);
         hud.holdButton = Round(c, HoldButton, new Vector2(-280, -60), 84);
         hud.holdButton.Owner.SetActive(false);
+        hud.fuseMarker = Marker(c, FuseMarkerName, "REPAIR", new Vector2(-280, -150));
+        hud.healMarker = Marker(c, HealMarkerName, "REVIVE", new Vector2(-280, -150));
+        hud.holdProgress = ProgressBar(c);
+        hud.outButton = MenuStyle.PrimaryButton(c, OutButtonName, textSize: 22);
+        hud.outButton.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(240, 56), new Vector2(0.5f, 1));
+        hud.outButton.Owner.SetActive(false);
+        hud.subtitle = MenuStyle.Text(c, SubtitleName, "", 26, MenuStyle.Bone, HorizontalAlignment.Center);
+        hud.subtitle.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(1000, 44), new Vector2(0.5f, 1));
+        hud.subtitle.Owner.SetActive(false);
 
         hud.openChat = canvas.Owner.AddComponent<OpenChatButton>();
         var chat = Corner(c, ChatButton, new Vector2(-150, 24));
@@ -164,8 +191,8 @@ public class MatchHud : Component
         var menu = Corner(c, MenuButton, new Vector2(-24, 24));
         menu.OnClick += hud.openPause.OnClick;
 
-        var hint = MenuStyle.Text(c, "ControlsHint", "WASD walk   Shift run   C crouch   Esc pause   Enter chat", 16, MenuStyle.Muted.Fade(0.7f), HorizontalAlignment.Center);
-        hint.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(700, 24), new Vector2(0.5f, 1));
+        var hint = MenuStyle.Text(c, "ControlsHint", "WASD walk   Shift run   E use   hold R revive or repair   F flashlight   C crouch   Esc pause   Enter chat", 16, MenuStyle.Muted.Fade(0.7f), HorizontalAlignment.Center);
+        hint.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(1000, 24), new Vector2(0.5f, 1));
         var crosshair = new SceneObject("Crosshair", c).AddComponent<Image>();
         crosshair.Color = MenuStyle.Bone.Fade(0.45f);
         crosshair.CornerRadius = 3;
@@ -234,6 +261,30 @@ public class MatchHud : Component
         chat.chatText = text;
         chat.chatPanel = window;
         chat.focusOnEnter = true;
+    }
+
+    private static SceneObject Marker(Transform c, string name, string caption, Vector2 fromBottomRight)
+    {
+        var label = MenuStyle.Text(c, name, caption, 15, MenuStyle.Bone, HorizontalAlignment.Center);
+        label.Rect.Place(new Vector2(1, 1), fromBottomRight, new Vector2(110, 22), new Vector2(1, 1));
+        label.Owner.SetActive(false);
+        return label.Owner;
+    }
+
+    private static Image ProgressBar(Transform c)
+    {
+        var back = new SceneObject(HoldProgressName, c).AddComponent<Image>();
+        back.Color = new Color32(0, 0, 0, 150);
+        back.CornerRadius = 4;
+        back.RaycastTarget = false;
+        back.Rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(220, 10));
+        var fill = new SceneObject("Fill", back.Owner.Transform).AddComponent<Image>();
+        fill.Color = new Color32(200, 60, 50);
+        fill.CornerRadius = 4;
+        fill.RaycastTarget = false;
+        fill.Rect.Stretch();
+        back.Owner.SetActive(false);
+        return fill;
     }
 
     private static Button Round(Transform c, string caption, Vector2 fromBottomRight, float size)
