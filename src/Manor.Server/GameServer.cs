@@ -27,6 +27,14 @@ public sealed class GameServer : IDisposable, IPacketSink
     private readonly CounterSet _counters = new();
     private readonly RoomService _rooms;
     private readonly PacketReader _reader = new();
+    private readonly Dictionary<IPAddress, int> _perAddress = new();
+    private readonly Dictionary<NetPeer, IPAddress> _addressOf = new();
+    private readonly List<PeerSession> _toKick = [];
+    private readonly List<NetPeer> _peers = [];
+    private readonly LogThrottle _logThrottle;
+    private readonly long _byteCheckInterval = Stopwatch.Frequency;
+    private long _nextByteCheck;
+    private long _nextLogFlush;
     private bool _flushPending;
     private bool _stopped;
     private int _peerCount;
@@ -39,8 +47,12 @@ public sealed class GameServer : IDisposable, IPacketSink
         _options = options.Clone();
         _logger = logger ?? NullLogger.Instance;
         _rooms = new RoomService(_options, this, _logger);
+        _logThrottle = new LogThrottle(_options.LogSummaryIntervalMs);
         _net = new NetManager(_listener)
         {
+            // Per-peer byte counts at the socket, before reassembly: the only place a message the transport
+            // refuses to assemble can still be traced to its sender.
+            EnableStatistics = true,
             AutoRecycle = true,
             UnsyncedEvents = false,
             UnconnectedMessagesEnabled = false,
@@ -70,6 +82,9 @@ public sealed class GameServer : IDisposable, IPacketSink
     public int ConnectedPeerCount => Volatile.Read(ref _peerCount);
 
     public int RoomCount => Volatile.Read(ref _roomCount);
+
+    /// <summary>Clients on the room browser page; read it on the polling thread.</summary>
+    internal int BrowserCount => _rooms.BrowserCount;
 
     /// <summary>
     /// Starts the server on its own thread and keeps polling it every <see cref="GameServerOptions.PollIntervalMs"/>
@@ -136,6 +151,22 @@ public sealed class GameServer : IDisposable, IPacketSink
         }
 
         _net.PollEvents();
+        long now = Stopwatch.GetTimestamp();
+        _rooms.Tick(now);
+        if (now >= _nextByteCheck)
+        {
+            _nextByteCheck = now + _byteCheckInterval;
+            CheckByteBudgets(now);
+        }
+
+        KickMarked();
+        if (now >= _nextLogFlush)
+        {
+            _nextLogFlush = now + (_options.LogSummaryIntervalMs * Stopwatch.Frequency / 1000 / 4);
+            _logThrottle.Flush(now, (key, count) =>
+                _logger.LogWarning("{Count} more lines like the last one for {Source} in the last {Seconds} s", count, key, _options.LogSummaryIntervalMs / 1000.0));
+        }
+
         if (_flushPending)
         {
             // Without this the transport sends on its own update tick (15 ms), which would dominate relay latency.
@@ -212,19 +243,48 @@ public sealed class GameServer : IDisposable, IPacketSink
     {
         try
         {
+            long now = Stopwatch.GetTimestamp();
             if (_net.ConnectedPeersCount >= _options.MaxPeers)
             {
                 request.Reject();
                 _counters.Rejected();
-                _logger.LogWarning("Connection from {EndPoint} refused: server full", request.RemoteEndPoint);
+                if (_logThrottle.ShouldLog("server full", now))
+                {
+                    _logger.LogWarning("Connection from {EndPoint} refused: server full", request.RemoteEndPoint);
+                }
+
                 return;
             }
 
-            if (request.AcceptIfKey(_options.ConnectionKey) is null)
+            IPAddress address = AddressKey.Of(request.RemoteEndPoint.Address);
+            bool capped = !(_options.ExemptLoopbackFromAddressCap && IPAddress.IsLoopback(address));
+            if (capped && _perAddress.GetValueOrDefault(address) >= _options.MaxConnectionsPerAddress)
+            {
+                request.Reject();
+                _counters.Rejected();
+                if (_logThrottle.ShouldLog("address cap " + address, now))
+                {
+                    _logger.LogWarning("Connection from {EndPoint} refused: {Count} connections from that address already", request.RemoteEndPoint, _options.MaxConnectionsPerAddress);
+                }
+
+                return;
+            }
+
+            NetPeer? peer = request.AcceptIfKey(_options.ConnectionKey);
+            if (peer is null)
             {
                 _counters.Rejected();
-                _logger.LogInformation("Connection from {EndPoint} refused: wrong connection key", request.RemoteEndPoint);
+                if (_logThrottle.ShouldLog("wrong key " + address, now))
+                {
+                    _logger.LogInformation("Connection from {EndPoint} refused: wrong connection key", request.RemoteEndPoint);
+                }
+
+                return;
             }
+
+            // Counted on acceptance, not on the connected event, so a burst of requests in one poll is capped too.
+            _perAddress[address] = _perAddress.GetValueOrDefault(address) + 1;
+            _addressOf[peer] = address;
         }
         catch (Exception e)
         {
@@ -237,7 +297,8 @@ public sealed class GameServer : IDisposable, IPacketSink
     {
         try
         {
-            var session = new PeerSession(peer, NewGuard());
+            long now = Stopwatch.GetTimestamp();
+            var session = new PeerSession(peer, NewGuard(), NewEntryBucket(now), now);
             peer.Tag = session;
             _rooms.Connected(session);
             Volatile.Write(ref _peerCount, _peerCount + 1);
@@ -254,6 +315,19 @@ public sealed class GameServer : IDisposable, IPacketSink
     {
         try
         {
+            if (_addressOf.Remove(peer, out IPAddress? address))
+            {
+                int left = _perAddress.GetValueOrDefault(address) - 1;
+                if (left > 0)
+                {
+                    _perAddress[address] = left;
+                }
+                else
+                {
+                    _perAddress.Remove(address);
+                }
+            }
+
             if (peer.Tag is not PeerSession session)
             {
                 return;
@@ -261,7 +335,7 @@ public sealed class GameServer : IDisposable, IPacketSink
 
             peer.Tag = null;
             session.IsClosing = true;
-            _rooms.Disconnected(session);
+            _rooms.Disconnected(session, Stopwatch.GetTimestamp());
             Volatile.Write(ref _peerCount, Math.Max(0, _peerCount - 1));
             _logger.LogDebug("Peer {PeerId} disconnected: {Reason}", peer.Id, info.Reason);
         }
@@ -308,8 +382,17 @@ public sealed class GameServer : IDisposable, IPacketSink
             }
 
             _reader.SetSource(packet.RawData, packet.Position, size);
-            switch (_rooms.Handle(session, _reader, method))
+            switch (_rooms.Handle(session, _reader, method, now))
             {
+                case HandleResult.Refused:
+                    _counters.NotAllowed();
+                    _counters.Refused();
+                    if (session.Guard.AddStrikes(1.0, now))
+                    {
+                        Kick(session, "refused room entries");
+                    }
+
+                    break;
                 case HandleResult.Malformed:
                     _counters.Malformed();
                     if (session.Guard.AddBadPacket(now))
@@ -333,6 +416,59 @@ public sealed class GameServer : IDisposable, IPacketSink
     private void OnNetworkError(IPEndPoint endPoint, SocketError error)
         => _logger.LogDebug("Network error {Error} with {EndPoint}", error, endPoint);
 
+    /// <summary>
+    /// Compares each peer's bytes at the socket with its budget. What the transport refused to reassemble
+    /// never reaches the handlers, so this is where a sender of huge messages is struck: one strike per
+    /// <see cref="GameServerOptions.MaxPacketBytes"/> over the budget.
+    /// </summary>
+    private void CheckByteBudgets(long now)
+    {
+        _net.GetPeers(_peers, ConnectionState.Connected);
+        foreach (NetPeer peer in _peers)
+        {
+            if (peer.Tag is not PeerSession session || session.IsClosing)
+            {
+                continue;
+            }
+
+            long total = peer.Statistics.BytesReceived;
+            long used = total - session.BytesAtLastCheck;
+            session.BytesAtLastCheck = total;
+            if (used <= _options.MaxBytesPerSecond)
+            {
+                continue;
+            }
+
+            _counters.OverBytes();
+            double strikes = 1 + ((used - _options.MaxBytesPerSecond) / _options.MaxPacketBytes);
+            if (session.Guard.AddStrikes(strikes, now))
+            {
+                Kick(session, "oversized messages");
+            }
+            else if (_logThrottle.ShouldLog("bytes " + peer.Id, now))
+            {
+                _logger.LogWarning("Peer {PeerId} at {EndPoint} sent {Bytes} bytes in a second", peer.Id, peer, used);
+            }
+        }
+
+        _peers.Clear();
+    }
+
+    private void KickMarked()
+    {
+        if (_toKick.Count == 0)
+        {
+            return;
+        }
+
+        foreach (PeerSession session in _toKick)
+        {
+            _net.DisconnectPeer(session.Peer);
+        }
+
+        _toKick.Clear();
+    }
+
     private void Kick(PeerSession session, string reason)
     {
         session.IsClosing = true;
@@ -343,6 +479,22 @@ public sealed class GameServer : IDisposable, IPacketSink
 
     private PeerGuard NewGuard()
         => new(_options.PacketsPerSecond, _options.PacketBurst, _options.BadPacketsBeforeKick, Stopwatch.GetTimestamp());
+
+    private TokenBucket NewEntryBucket(long now) => new(_options.RoomEntriesPerMinute / 60.0, _options.RoomEntryBurst, now);
+
+    void IPacketSink.Disconnect(PeerSession session, string reason)
+    {
+        if (session.IsClosing)
+        {
+            return;
+        }
+
+        // Called from inside the room logic: the peer is marked now and disconnected after the rules are done.
+        session.IsClosing = true;
+        _counters.Idle();
+        _logger.LogInformation("Disconnecting peer {PeerId} at {EndPoint}: {Reason}", session.Peer.Id, session.Peer, reason);
+        _toKick.Add(session);
+    }
 
     void IPacketSink.Send(PeerSession to, PacketWriter packet, DeliveryMethod method, bool relay)
     {
@@ -357,6 +509,18 @@ public sealed class GameServer : IDisposable, IPacketSink
             && packet.Length > peer.GetMaxSinglePacketSize(method))
         {
             method = DeliveryMethod.ReliableOrdered;
+        }
+
+        if (method is DeliveryMethod.ReliableOrdered && peer.GetPacketsCountInReliableQueue(ordered: true) >= _options.MaxReliableQueue)
+        {
+            // The peer has stopped acknowledging; its backlog would grow without end. Nothing more is queued
+            // for it, and it goes after this poll.
+            to.IsClosing = true;
+            _counters.OverQueue();
+            _counters.Kicked();
+            _logger.LogWarning("Disconnecting peer {PeerId} at {EndPoint}: {Count} reliable packets unacknowledged", peer.Id, peer, _options.MaxReliableQueue);
+            _toKick.Add(to);
+            return;
         }
 
         peer.Send(packet.Data, 0, packet.Length, method);

@@ -39,4 +39,43 @@ public static class ServerDefaults
 
     /// <summary>Sleep of the background poll loop between polls.</summary>
     public const int PollIntervalMs = 1;
+
+    /// <summary>
+    /// Reliable packets waiting for a peer beyond the in-flight window. A peer that stops acknowledging makes
+    /// this grow without end; past the cap it is disconnected, so its backlog (a few hundred KB at most) is freed.
+    /// </summary>
+    public const int MaxReliableQueue = 256;
+
+    /// <summary>A peer gets at most one full room list per interval; asks in between are answered once at its end.</summary>
+    public const int ListRequestIntervalMs = 1000;
+
+    /// <summary>Room-row changes are gathered (newest row per room) and sent to the browsing clients this often.</summary>
+    public const int RoomListUpdateIntervalMs = 250;
+
+    /// <summary>Room entries (create, join, random join) a peer may make per minute, sustained.</summary>
+    public const int RoomEntriesPerMinute = 20;
+
+    /// <summary>Room entries a peer may make at once above that rate.</summary>
+    public const int RoomEntryBurst = 6;
+
+    /// <summary>Connections from one address (one IPv6 /64); a household behind one router fits easily.</summary>
+    public const int MaxConnectionsPerAddress = 8;
+
+    /// <summary>Loopback connections (local windows, tests, benchmarks) are not held to the per-address cap.</summary>
+    public const bool ExemptLoopbackFromAddressCap = true;
+
+    /// <summary>A client that stays outside any room this long (since it connected or left its last room) is disconnected.</summary>
+    public const int IdleOutsideRoomMs = 300_000;
+
+    /// <summary>Identifier length of private rooms, which are joined only by identifier and so must not be guessable.</summary>
+    public const int PrivateRoomIdLength = 10;
+
+    /// <summary>
+    /// Bytes a peer may send per second at the socket, before reassembly. Play needs about 10 KB a second; a
+    /// peer far above it is sending messages the transport refuses to assemble, and each excess is a strike.
+    /// </summary>
+    public const int MaxBytesPerSecond = 64 * 1024;
+
+    /// <summary>Repeated log lines of one kind and source are written once per interval, then as one summary.</summary>
+    public const int LogSummaryIntervalMs = 10_000;
 }

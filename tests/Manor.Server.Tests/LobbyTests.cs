@@ -16,15 +16,15 @@ public sealed class LobbyTests
         using var h = new ServerHarness();
         RawClient[] room = h.Room(3);
 
-        room[0].Send(PT.CMD_ChangeLobiSettings, new CMD_ChangeLobiSettings(3, 2, true));
+        room[0].Send(PT.CMD_ChangeLobiSettings, new CMD_ChangeLobiSettings(3, 3, true));
 
         foreach (RawClient m in room)
         {
-            Assert.Equal(new RPC_ChangedLobiSettings(3, 2, true), h.Next<RPC_ChangedLobiSettings>(m, PT.RPC_ChangedLobiSettings, 0));
+            Assert.Equal(new RPC_ChangedLobiSettings(3, 3, true), h.Next<RPC_ChangedLobiSettings>(m, PT.RPC_ChangedLobiSettings, 0));
         }
 
         RPC_LobiDatas data = h.RequestLobbyDatas(room[2]);
-        Assert.Equal((3, 2, true), (data.RoomDifficulty, data.RoomMaxPlayersCount, data.IsRoomPrivate));
+        Assert.Equal((3, 3, true), (data.RoomDifficulty, data.RoomMaxPlayersCount, data.IsRoomPrivate));
     }
 
     [Fact]

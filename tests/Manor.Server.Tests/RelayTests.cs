@@ -213,7 +213,7 @@ public sealed class RelayTests
 
         room[1].Send(PT.CMD_ChatMessage, new CMD_ChatMessage(typed), DeliveryMethod.ReliableUnordered);
 
-        Assert.All(room, m => Assert.Equal(expected, h.Next<RPC_ChatMessage>(m, PT.RPC_ChatMessage, 0).Message));
+        Assert.All(room, m => Assert.Equal(room[1].Name + ": " + expected, h.Next<RPC_ChatMessage>(m, PT.RPC_ChatMessage, 0).Message));
     }
 
     [Fact]
@@ -226,7 +226,7 @@ public sealed class RelayTests
         room[0].Send(PT.CMD_ChatMessage, new CMD_ChatMessage("0123456789abcdef"));
         h.Sync(room);
 
-        Assert.All(room, m => Assert.Equal(["0123456789"], m.Records<RPC_ChatMessage>(PT.RPC_ChatMessage).Select(c => c.Message)));
+        Assert.All(room, m => Assert.Equal([room[0].Name + ": 0123456789"], m.Records<RPC_ChatMessage>(PT.RPC_ChatMessage).Select(c => c.Message)));
     }
 
     [Fact]

@@ -23,7 +23,9 @@ internal sealed class ServerHarness : IDisposable
 
     public ServerHarness(Action<GameServerOptions>? configure = null)
     {
-        var options = new GameServerOptions { Port = 0, ConnectionKey = Key };
+        // Sync() asks for the room list many times a second, and most tests follow each row change one by
+        // one; tests of the list's pacing set these two back to the defaults.
+        var options = new GameServerOptions { Port = 0, ConnectionKey = Key, ListRequestIntervalMs = 0, RoomListUpdateIntervalMs = 0 };
         configure?.Invoke(options);
         Server = new GameServer(options);
         Server.Start();
@@ -40,6 +42,14 @@ internal sealed class ServerHarness : IDisposable
         client.Connect(Server.Port, Key);
         WaitUntil(() => client.IsConnected, $"{client} connected");
         WaitUntil(() => Server.ConnectedPeerCount >= _clients.Count(c => c.IsConnected), "server saw the connection");
+        return client;
+    }
+
+    /// <summary>A connected client on the room browser page: it has asked for the room list and got it.</summary>
+    public RawClient Browse(string? name = null)
+    {
+        RawClient client = Connect(name);
+        Sync(client);
         return client;
     }
 
