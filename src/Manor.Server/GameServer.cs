@@ -163,8 +163,7 @@ public sealed class GameServer : IDisposable, IPacketSink
         if (now >= _nextLogFlush)
         {
             _nextLogFlush = now + (_options.LogSummaryIntervalMs * Stopwatch.Frequency / 1000 / 4);
-            _logThrottle.Flush(now, (key, count) =>
-                _logger.LogWarning("{Count} more lines like the last one for {Source} in the last {Seconds} s", count, key, _options.LogSummaryIntervalMs / 1000.0));
+            _logThrottle.Flush(now, LogSummary);
         }
 
         if (_flushPending)
@@ -248,7 +247,7 @@ public sealed class GameServer : IDisposable, IPacketSink
             {
                 request.Reject();
                 _counters.Rejected();
-                if (_logThrottle.ShouldLog("server full", now))
+                if (ShouldLog("server full", now))
                 {
                     _logger.LogWarning("Connection from {EndPoint} refused: server full", request.RemoteEndPoint);
                 }
@@ -262,7 +261,7 @@ public sealed class GameServer : IDisposable, IPacketSink
             {
                 request.Reject();
                 _counters.Rejected();
-                if (_logThrottle.ShouldLog("address cap " + address, now))
+                if (ShouldLog("address cap " + address, now))
                 {
                     _logger.LogWarning("Connection from {EndPoint} refused: {Count} connections from that address already", request.RemoteEndPoint, _options.MaxConnectionsPerAddress);
                 }
@@ -274,7 +273,7 @@ public sealed class GameServer : IDisposable, IPacketSink
             if (peer is null)
             {
                 _counters.Rejected();
-                if (_logThrottle.ShouldLog("wrong key " + address, now))
+                if (ShouldLog("wrong key " + address, now))
                 {
                     _logger.LogInformation("Connection from {EndPoint} refused: wrong connection key", request.RemoteEndPoint);
                 }
@@ -445,7 +444,7 @@ public sealed class GameServer : IDisposable, IPacketSink
             {
                 Kick(session, "oversized messages");
             }
-            else if (_logThrottle.ShouldLog("bytes " + peer.Id, now))
+            else if (ShouldLog("bytes " + peer.Id, now))
             {
                 _logger.LogWarning("Peer {PeerId} at {EndPoint} sent {Bytes} bytes in a second", peer.Id, peer, used);
             }
@@ -453,6 +452,21 @@ public sealed class GameServer : IDisposable, IPacketSink
 
         _peers.Clear();
     }
+
+    /// <summary>Whether a line a peer can repeat at will is written now; a summary of the held-back ones goes first.</summary>
+    private bool ShouldLog(string source, long now)
+    {
+        bool write = _logThrottle.ShouldLog(source, now, out int heldBack);
+        if (heldBack > 0)
+        {
+            LogSummary(source, heldBack);
+        }
+
+        return write;
+    }
+
+    private void LogSummary(string source, int count)
+        => _logger.LogWarning("{Count} more lines like the last one for {Source} in the last {Seconds} s", count, source, _options.LogSummaryIntervalMs / 1000.0);
 
     private void KickMarked()
     {

@@ -21,9 +21,13 @@ internal sealed class LogThrottle
 
     public int KeyCount => _entries.Count;
 
-    /// <summary>True when this line should be written now; otherwise it is counted for the summary.</summary>
-    public bool ShouldLog(string key, long now)
+    /// <summary>
+    /// True when this line should be written now; otherwise it is counted for the summary. When a new interval
+    /// starts with this line, <paramref name="heldBack"/> is the count of the last one not yet reported.
+    /// </summary>
+    public bool ShouldLog(string key, long now, out int heldBack)
     {
+        heldBack = 0;
         if (!_entries.TryGetValue(key, out Entry? entry))
         {
             if (_entries.Count >= MaxKeys)
@@ -31,7 +35,7 @@ internal sealed class LogThrottle
                 key = OverflowKey;
                 if (_entries.TryGetValue(key, out entry))
                 {
-                    return Count(entry, now);
+                    return Count(entry, now, out heldBack);
                 }
             }
 
@@ -39,8 +43,10 @@ internal sealed class LogThrottle
             return true;
         }
 
-        return Count(entry, now);
+        return Count(entry, now, out heldBack);
     }
+
+    public bool ShouldLog(string key, long now) => ShouldLog(key, now, out _);
 
     /// <summary>Reports every key whose interval ended with lines held back, and forgets quiet keys.</summary>
     public void Flush(long now, Action<string, int> summary)
@@ -72,14 +78,17 @@ internal sealed class LogThrottle
         _expired.Clear();
     }
 
-    private bool Count(Entry entry, long now)
+    private bool Count(Entry entry, long now, out int heldBack)
     {
-        if (now - entry.Start >= _interval && entry.Suppressed == 0)
+        if (now - entry.Start >= _interval)
         {
+            heldBack = entry.Suppressed;
+            entry.Suppressed = 0;
             entry.Start = now;
             return true;
         }
 
+        heldBack = 0;
         entry.Suppressed++;
         return false;
     }

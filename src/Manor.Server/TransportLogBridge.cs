@@ -43,16 +43,24 @@ internal sealed class TransportLogBridge : INetLogger
 
         string text = args.Length == 0 ? str : string.Format(System.Globalization.CultureInfo.InvariantCulture, str, args);
         long now = _clock();
+        string kind = KindOf(text);
         bool write;
+        int heldBack;
         lock (_lock)
         {
             // The transport may call from its own threads.
-            write = _throttle.ShouldLog(KindOf(text), now);
             if (now >= _nextFlush)
             {
                 _nextFlush = now + _flushEvery;
-                _throttle.Flush(now, (kind, count) => _logger.Log(mapped, "{Count} more transport lines like \"{Kind}\" held back", count, kind));
+                _throttle.Flush(now, (k, count) => Summary(mapped, k, count));
             }
+
+            write = _throttle.ShouldLog(kind, now, out heldBack);
+        }
+
+        if (heldBack > 0)
+        {
+            Summary(mapped, kind, heldBack);
         }
 
         if (write)
@@ -60,6 +68,9 @@ internal sealed class TransportLogBridge : INetLogger
             _logger.Log(mapped, "{Transport}", text);
         }
     }
+
+    private void Summary(LogLevel level, string kind, int count)
+        => _logger.Log(level, "{Count} more transport lines like \"{Kind}\" held back", count, kind);
 
     /// <summary>The line without its numbers (sizes, counts, ids), so repeats of one kind share a key.</summary>
     internal static string KindOf(string text)

@@ -38,6 +38,25 @@ public sealed class LobbyTests
         Assert.Equal(new RPC_ChangedLobiSettings(0, ServerDefaults.MaxRoomPlayers, false), h.Next<RPC_ChangedLobiSettings>(host, PT.RPC_ChangedLobiSettings, 0));
     }
 
+    [Theory]
+    [InlineData(3, 1, 3)]
+    [InlineData(3, 2, 3)]
+    [InlineData(2, 3, 3)]
+    [InlineData(1, 0, 1)]
+    public void The_player_limit_never_drops_below_the_members_in_the_room(int members, byte asked, byte expected)
+    {
+        using var h = new ServerHarness();
+        RawClient[] room = h.Room(members);
+        RawClient browser = h.Browse();
+
+        room[0].Send(PT.CMD_ChangeLobiSettings, new CMD_ChangeLobiSettings(0, asked, false));
+
+        Assert.Equal(expected, h.Next<RPC_ChangedLobiSettings>(room[^1], PT.RPC_ChangedLobiSettings, 0).MaxPlayers);
+        RPC_ChangedLobiDataForLobiList row = h.Next<RPC_ChangedLobiDataForLobiList>(browser, PT.RPC_ChangedLobiDataForLobiList, 0);
+        Assert.Equal(((byte)members, expected), (row.RoomPlayersCount, row.RoomMaxPlayersCount));
+        Assert.Equal(expected, h.RequestLobbyDatas(room[0]).RoomMaxPlayersCount);
+    }
+
     public static TheoryData<string> HostOnlyCommands => new() { "settings", "start", "game data" };
 
     [Theory]
