@@ -22,8 +22,8 @@ public sealed class GameServer : IDisposable, IPacketSink
 
     private readonly GameServerOptions _options;
     private readonly ILogger _logger;
-    private readonly EventBasedNetListener _listener = new();
-    private readonly NetManager _net;
+    private readonly NetManager[] _nets;
+    private readonly bool[] _flushPending;
     private readonly CounterSet _counters = new();
     private readonly RoomService _rooms;
     private readonly PacketReader _reader = new();
@@ -35,7 +35,6 @@ public sealed class GameServer : IDisposable, IPacketSink
     private readonly long _byteCheckInterval = Stopwatch.Frequency;
     private long _nextByteCheck;
     private long _nextLogFlush;
-    private bool _flushPending;
     private bool _stopped;
     private int _peerCount;
     private int _roomCount;
@@ -48,30 +47,59 @@ public sealed class GameServer : IDisposable, IPacketSink
         _logger = logger ?? NullLogger.Instance;
         _rooms = new RoomService(_options, this, _logger);
         _logThrottle = new LogThrottle(_options.LogSummaryIntervalMs);
-        _net = new NetManager(_listener)
+        int sockets = TransportCount(_options.TransportSockets);
+        _nets = new NetManager[sockets];
+        _flushPending = new bool[sockets];
+        for (int i = 0; i < sockets; i++)
         {
-            // Per-peer byte counts at the socket, before reassembly: the only place a message the transport
-            // refuses to assemble can still be traced to its sender.
-            EnableStatistics = true,
-            AutoRecycle = true,
-            UnsyncedEvents = false,
-            UnconnectedMessagesEnabled = false,
-            DisconnectTimeout = _options.DisconnectTimeoutMs,
-            // LiteNetLib reassembles reliable messages of up to 65535 fragments before handing them over;
-            // refusing large fragment counts keeps a hostile peer from making it buffer megabytes.
-            MaxFragmentsCount = (ushort)Math.Clamp((_options.MaxPacketBytes / MinFragmentPayload) + 2, 2, ushort.MaxValue),
-        };
-        _listener.ConnectionRequestEvent += OnConnectionRequest;
-        _listener.PeerConnectedEvent += OnPeerConnected;
-        _listener.PeerDisconnectedEvent += OnPeerDisconnected;
-        _listener.NetworkReceiveEvent += OnNetworkReceive;
-        _listener.NetworkErrorEvent += OnNetworkError;
+            int transport = i;
+            var listener = new EventBasedNetListener();
+            _nets[i] = new NetManager(listener)
+            {
+                // Per-peer byte counts at the socket, before reassembly: the only place a message the transport
+                // refuses to assemble can still be traced to its sender.
+                EnableStatistics = true,
+                AutoRecycle = true,
+                UnsyncedEvents = false,
+                UnconnectedMessagesEnabled = false,
+                DisconnectTimeout = _options.DisconnectTimeoutMs,
+                // LiteNetLib reassembles reliable messages of up to 65535 fragments before handing them over;
+                // refusing large fragment counts keeps a hostile peer from making it buffer megabytes.
+                MaxFragmentsCount = (ushort)Math.Clamp((_options.MaxPacketBytes / MinFragmentPayload) + 2, 2, ushort.MaxValue),
+                // Several sockets share the port; the kernel hands each client's datagrams to one of them.
+                ReuseAddress = sockets > 1,
+                UseNativeSockets = _options.NativeSockets,
+            };
+            listener.ConnectionRequestEvent += OnConnectionRequest;
+            listener.PeerConnectedEvent += peer => OnPeerConnected(peer, transport);
+            listener.PeerDisconnectedEvent += OnPeerDisconnected;
+            listener.NetworkReceiveEvent += OnNetworkReceive;
+            listener.NetworkErrorEvent += OnNetworkError;
+        }
+    }
+
+    /// <summary>Transport sockets (each with its own send and receive threads) serving the one port.</summary>
+    public int TransportSockets => _nets.Length;
+
+    /// <summary>
+    /// How many sockets a setting of <paramref name="configured"/> gives here. Sharing one UDP port between
+    /// sockets, with each client kept on one of them, is what Linux's port reuse does; elsewhere reuse means
+    /// something else, so there the server keeps one socket.
+    /// </summary>
+    internal static int TransportCount(int configured)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return 1;
+        }
+
+        return configured > 0 ? configured : Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
     }
 
     /// <summary>The UDP port the server listens on; the chosen one when the options asked for port 0.</summary>
     public int Port { get; private set; }
 
-    public bool IsRunning => _net.IsRunning;
+    public bool IsRunning => _nets[0].IsRunning;
 
     /// <summary>The settings in force (a copy; changing it changes nothing).</summary>
     public GameServerOptions Options => _options.Clone();
@@ -82,6 +110,9 @@ public sealed class GameServer : IDisposable, IPacketSink
     public int ConnectedPeerCount => Volatile.Read(ref _peerCount);
 
     public int RoomCount => Volatile.Read(ref _roomCount);
+
+    /// <summary>Connected peers of each socket; read it on the polling thread.</summary>
+    internal int[] PeersPerTransport() => Array.ConvertAll(_nets, n => n.ConnectedPeersCount);
 
     /// <summary>Clients on the room browser page; read it on the polling thread.</summary>
     internal int BrowserCount => _rooms.BrowserCount;
@@ -128,29 +159,50 @@ public sealed class GameServer : IDisposable, IPacketSink
     public void Start()
     {
         ObjectDisposedException.ThrowIf(_stopped, this);
-        if (_net.IsRunning)
+        if (_nets[0].IsRunning)
         {
             return;
         }
 
-        if (!_net.Start(IPAddress.Any, IPAddress.IPv6Any, _options.Port))
+        string failed = $"The game server could not listen on UDP port {_options.Port}.";
+        if (_nets.Length > 1 && _options.Port != 0 && !PortIsFree(_options.Port))
         {
-            throw new InvalidOperationException($"The game server could not listen on UDP port {_options.Port}.");
+            // Sockets that share a port would also share it with another server started the same way;
+            // an ordinary bind first makes a taken port fail as it does with one socket.
+            throw new InvalidOperationException(failed);
         }
 
-        Port = _net.LocalPort;
+        if (!_nets[0].Start(IPAddress.Any, IPAddress.IPv6Any, _options.Port))
+        {
+            throw new InvalidOperationException(failed);
+        }
+
+        Port = _nets[0].LocalPort;
+        for (int i = 1; i < _nets.Length; i++)
+        {
+            if (!_nets[i].Start(IPAddress.Any, IPAddress.IPv6Any, Port))
+            {
+                StopTransports();
+                throw new InvalidOperationException($"The game server could not open socket {i + 1} of {_nets.Length} on UDP port {Port}.");
+            }
+        }
+
         _logger.LogInformation("Game server listening on UDP port {Port}", Port);
     }
 
     /// <summary>Handles every queued connection event and packet, then flushes what was sent.</summary>
     public void PollEvents()
     {
-        if (!_net.IsRunning)
+        if (!_nets[0].IsRunning)
         {
             return;
         }
 
-        _net.PollEvents();
+        foreach (NetManager net in _nets)
+        {
+            net.PollEvents();
+        }
+
         long now = Stopwatch.GetTimestamp();
         _rooms.Tick(now);
         if (now >= _nextByteCheck)
@@ -166,11 +218,15 @@ public sealed class GameServer : IDisposable, IPacketSink
             _logThrottle.Flush(now, LogSummary);
         }
 
-        if (_flushPending)
+        for (int i = 0; i < _nets.Length; i++)
         {
-            // Without this the transport sends on its own update tick (15 ms), which would dominate relay latency.
-            _flushPending = false;
-            _net.TriggerUpdate();
+            if (_flushPending[i])
+            {
+                // Without this the transport sends on its own update tick (15 ms), which would dominate relay
+                // latency. Each socket's own thread then sends what this poll queued, merged per peer.
+                _flushPending[i] = false;
+                _nets[i].TriggerUpdate();
+            }
         }
 
         Volatile.Write(ref _roomCount, _rooms.RoomCount);
@@ -199,9 +255,9 @@ public sealed class GameServer : IDisposable, IPacketSink
         }
 
         _stopped = true;
-        if (_net.IsRunning)
+        if (_nets[0].IsRunning)
         {
-            _net.Stop(sendDisconnectMessages: true);
+            StopTransports();
             _logger.LogInformation("Game server on UDP port {Port} stopped", Port);
         }
 
@@ -209,6 +265,48 @@ public sealed class GameServer : IDisposable, IPacketSink
     }
 
     public void Dispose() => Stop();
+
+    private static bool PortIsFree(int port)
+    {
+        try
+        {
+            using var v4 = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+            v4.Bind(new IPEndPoint(IPAddress.Any, port));
+            if (Socket.OSSupportsIPv6)
+            {
+                using var v6 = new Socket(AddressFamily.InterNetworkV6, SocketType.Dgram, ProtocolType.Udp) { DualMode = false };
+                v6.Bind(new IPEndPoint(IPAddress.IPv6Any, port));
+            }
+
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
+    private void StopTransports()
+    {
+        foreach (NetManager net in _nets)
+        {
+            if (net.IsRunning)
+            {
+                net.Stop(sendDisconnectMessages: true);
+            }
+        }
+    }
+
+    private int ConnectedPeers()
+    {
+        int n = 0;
+        foreach (NetManager net in _nets)
+        {
+            n += net.ConnectedPeersCount;
+        }
+
+        return n;
+    }
 
     private void PollLoop(CancellationToken cancellationToken)
     {
@@ -243,7 +341,7 @@ public sealed class GameServer : IDisposable, IPacketSink
         try
         {
             long now = Stopwatch.GetTimestamp();
-            if (_net.ConnectedPeersCount >= _options.MaxPeers)
+            if (ConnectedPeers() >= _options.MaxPeers)
             {
                 request.Reject();
                 _counters.Rejected();
@@ -292,12 +390,12 @@ public sealed class GameServer : IDisposable, IPacketSink
         }
     }
 
-    private void OnPeerConnected(NetPeer peer)
+    private void OnPeerConnected(NetPeer peer, int transport)
     {
         try
         {
             long now = Stopwatch.GetTimestamp();
-            var session = new PeerSession(peer, NewGuard(), NewEntryBucket(now), now);
+            var session = new PeerSession(peer, NewGuard(), NewEntryBucket(now), now) { Transport = transport };
             peer.Tag = session;
             _rooms.Connected(session);
             Volatile.Write(ref _peerCount, _peerCount + 1);
@@ -422,8 +520,18 @@ public sealed class GameServer : IDisposable, IPacketSink
     /// </summary>
     private void CheckByteBudgets(long now)
     {
-        _net.GetPeers(_peers, ConnectionState.Connected);
-        foreach (NetPeer peer in _peers)
+        foreach (NetManager net in _nets)
+        {
+            net.GetPeers(_peers, ConnectionState.Connected);
+            CheckByteBudgets(_peers, now);
+        }
+
+        _peers.Clear();
+    }
+
+    private void CheckByteBudgets(List<NetPeer> peers, long now)
+    {
+        foreach (NetPeer peer in peers)
         {
             if (peer.Tag is not PeerSession session || session.IsClosing)
             {
@@ -444,13 +552,11 @@ public sealed class GameServer : IDisposable, IPacketSink
             {
                 Kick(session, "oversized messages");
             }
-            else if (ShouldLog("bytes " + peer.Id, now))
+            else if (ShouldLog("bytes " + peer, now))
             {
                 _logger.LogWarning("Peer {PeerId} at {EndPoint} sent {Bytes} bytes in a second", peer.Id, peer, used);
             }
         }
-
-        _peers.Clear();
     }
 
     /// <summary>Whether a line a peer can repeat at will is written now; a summary of the held-back ones goes first.</summary>
@@ -477,7 +583,7 @@ public sealed class GameServer : IDisposable, IPacketSink
 
         foreach (PeerSession session in _toKick)
         {
-            _net.DisconnectPeer(session.Peer);
+            _nets[session.Transport].DisconnectPeer(session.Peer);
         }
 
         _toKick.Clear();
@@ -488,7 +594,7 @@ public sealed class GameServer : IDisposable, IPacketSink
         session.IsClosing = true;
         _counters.Kicked();
         _logger.LogWarning("Disconnecting peer {PeerId} at {EndPoint}: {Reason}", session.Peer.Id, session.Peer, reason);
-        _net.DisconnectPeer(session.Peer);
+        _nets[session.Transport].DisconnectPeer(session.Peer);
     }
 
     private PeerGuard NewGuard()
@@ -539,6 +645,6 @@ public sealed class GameServer : IDisposable, IPacketSink
 
         peer.Send(packet.Data, 0, packet.Length, method);
         _counters.Sent(relay);
-        _flushPending = true;
+        _flushPending[to.Transport] = true;
     }
 }

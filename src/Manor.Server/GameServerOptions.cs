@@ -60,6 +60,11 @@ public sealed class GameServerOptions
 
     public int LogSummaryIntervalMs { get; set; } = ServerDefaults.LogSummaryIntervalMs;
 
+    /// <summary>Sockets sharing the port (Linux); 0 picks by processor count.</summary>
+    public int TransportSockets { get; set; } = ServerDefaults.TransportSockets;
+
+    public bool NativeSockets { get; set; } = ServerDefaults.NativeSockets;
+
     public GameServerOptions Clone() => (GameServerOptions)MemberwiseClone();
 
     /// <summary>Throws <see cref="ArgumentException"/> naming the first setting out of range.</summary>
@@ -87,6 +92,7 @@ public sealed class GameServerOptions
         Check(IdleOutsideRoomMs == 0 || IdleOutsideRoomMs >= 100, nameof(IdleOutsideRoomMs), "must be 0 (off) or at least 100");
         Check(PrivateRoomIdLength is >= RoomIds.Length and <= 32, nameof(PrivateRoomIdLength), "must be 6-32");
         Check(MaxBytesPerSecond >= 1024, nameof(MaxBytesPerSecond), "must be at least 1024");
+        Check(TransportSockets is >= 0 and <= 64, nameof(TransportSockets), "must be 0 (automatic) to 64");
         Check(LogSummaryIntervalMs >= 100, nameof(LogSummaryIntervalMs), "must be at least 100");
     }
 

@@ -15,6 +15,9 @@ internal sealed class PeerSession
 
     public NetPeer Peer { get; }
 
+    /// <summary>Which of the server's sockets owns the peer; its sends are flushed there.</summary>
+    public int Transport { get; init; }
+
     public PeerGuard Guard { get; }
 
     /// <summary>Creates and joins this peer may still make; cycling through rooms is paid for by the sender.</summary>

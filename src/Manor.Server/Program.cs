@@ -42,6 +42,8 @@ public static class Program
         ["--private-room-id-length"] = nameof(GameServerOptions.PrivateRoomIdLength),
         ["--max-bytes-per-second"] = nameof(GameServerOptions.MaxBytesPerSecond),
         ["--log-summary-interval-ms"] = nameof(GameServerOptions.LogSummaryIntervalMs),
+        ["--transport-sockets"] = nameof(GameServerOptions.TransportSockets),
+        ["--native-sockets"] = nameof(GameServerOptions.NativeSockets),
     };
 
     public static async Task<int> Main(string[] args)

@@ -76,6 +76,15 @@ public static class ServerDefaults
     /// </summary>
     public const int MaxBytesPerSecond = 64 * 1024;
 
+    /// <summary>
+    /// Sockets sharing the server's port, each with its own send and receive threads (Linux only; one
+    /// elsewhere). 0 picks one per four logical processors, at most four.
+    /// </summary>
+    public const int TransportSockets = 0;
+
+    /// <summary>The transport's direct socket calls on Linux and Windows (fewer copies and allocations per datagram).</summary>
+    public const bool NativeSockets = false;
+
     /// <summary>Repeated log lines of one kind and source are written once per interval, then as one summary.</summary>
     public const int LogSummaryIntervalMs = 10_000;
 }
