@@ -20,6 +20,9 @@ public sealed class GameServer : IDisposable, IPacketSink
     /// <summary>Bytes a reliable fragment carries at the smallest MTU LiteNetLib starts with, rounded down.</summary>
     private const int MinFragmentPayload = 400;
 
+    /// <summary>A poll that handled this many packets is followed by the next one without the idle sleep.</summary>
+    private const int BusyPollPackets = 32;
+
     private readonly GameServerOptions _options;
     private readonly ILogger _logger;
     private readonly NetManager[] _nets;
@@ -35,6 +38,7 @@ public sealed class GameServer : IDisposable, IPacketSink
     private readonly long _byteCheckInterval = Stopwatch.Frequency;
     private long _nextByteCheck;
     private long _nextLogFlush;
+    private int _packetsThisPoll;
     private bool _stopped;
     private int _peerCount;
     private int _roomCount;
@@ -110,6 +114,21 @@ public sealed class GameServer : IDisposable, IPacketSink
     public int ConnectedPeerCount => Volatile.Read(ref _peerCount);
 
     public int RoomCount => Volatile.Read(ref _roomCount);
+
+    /// <summary>UDP datagrams the sockets sent (several small packets to one peer can share one); from any thread.</summary>
+    public long DatagramsSent
+    {
+        get
+        {
+            long n = 0;
+            foreach (NetManager net in _nets)
+            {
+                n += net.Statistics.PacketsSent;
+            }
+
+            return n;
+        }
+    }
 
     /// <summary>Connected peers of each socket; read it on the polling thread.</summary>
     internal int[] PeersPerTransport() => Array.ConvertAll(_nets, n => n.ConnectedPeersCount);
@@ -314,8 +333,15 @@ public sealed class GameServer : IDisposable, IPacketSink
         {
             while (!cancellationToken.IsCancellationRequested)
             {
+                _packetsThisPoll = 0;
                 PollEvents();
-                if (_options.PollIntervalMs > 0)
+                if (_packetsThisPoll >= BusyPollPackets)
+                {
+                    // Under load the next packets are already waiting: poll again at once rather than sleep
+                    // on a backlog (the sleep only keeps an idle server from spinning).
+                    Thread.Yield();
+                }
+                else if (_options.PollIntervalMs > 0)
                 {
                     cancellationToken.WaitHandle.WaitOne(_options.PollIntervalMs);
                 }
@@ -449,6 +475,7 @@ public sealed class GameServer : IDisposable, IPacketSink
         try
         {
             _counters.Received();
+            _packetsThisPoll++;
             if (peer.Tag is not PeerSession session || session.IsClosing)
             {
                 return;

@@ -1,0 +1,70 @@
+using System.Globalization;
+using Manor.Server;
+
+namespace Manor.Bench.Server;
+
+/// <summary>
+/// The child process that hosts one relay, so its CPU and memory are its own: "serve bare|game [sockets]
+/// [native] [soak]". Prints "PORT n", answers "stats" on stdin with one "STATS ..." line, exits when stdin closes.
+/// </summary>
+internal static class ServeMode
+{
+    public const string Key = "BenchKey";
+
+    public static int Run(string[] args)
+    {
+        string kind = args[0];
+        int sockets = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 0;
+        bool native = args.Length > 2 && bool.Parse(args[2]);
+        bool soak = args.Length > 3 && bool.Parse(args[3]);
+        int pollMs = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : ServerDefaults.PollIntervalMs;
+        if (kind == "bare")
+        {
+            using var relay = new BareRelay(Key, pollMs);
+            Console.WriteLine("PORT " + relay.Port);
+            Serve(() => $"STATS sent {relay.Relayed} relayed {relay.Relayed} joined {relay.Joined} sockets 1");
+            return 0;
+        }
+
+        var options = new GameServerOptions
+        {
+            Port = 0,
+            ConnectionKey = Key,
+            MaxPeers = 8192,
+            PollIntervalMs = pollMs,
+            TransportSockets = sockets,
+            NativeSockets = native,
+        };
+        if (soak)
+        {
+            // Every bench client is on loopback; the soak gives each household its own 127.x address and
+            // holds loopback to the per-address cap like any other address.
+            options.ExemptLoopbackFromAddressCap = false;
+        }
+
+        using GameServerHandle handle = GameServer.StartBackground(options);
+        Console.WriteLine("PORT " + handle.Port);
+        Serve(() =>
+        {
+            ServerCounters c = handle.Server.Counters;
+            return string.Create(
+                CultureInfo.InvariantCulture,
+                $"STATS sent {c.PacketsSent} relayed {c.PacketsRelayed} received {c.PacketsReceived} kicked {c.PeersKicked} overqueue {c.PeersOverQueue} " +
+                $"refused {c.DroppedRefused} rejected {c.ConnectionsRejected} malformed {c.DroppedMalformed} ratelimited {c.DroppedRateLimited} " +
+                $"datagrams {handle.Server.DatagramsSent} overbytes {c.PeersOverBytes} idle {c.PeersIdle} errors {c.HandlerErrors} peers {handle.Server.ConnectedPeerCount} sockets {handle.Server.TransportSockets}");
+        });
+        return 0;
+    }
+
+    private static void Serve(Func<string> stats)
+    {
+        string? line;
+        while ((line = Console.ReadLine()) is not null)
+        {
+            if (line == "stats")
+            {
+                Console.WriteLine(stats());
+            }
+        }
+    }
+}
