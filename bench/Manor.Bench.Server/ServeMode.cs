@@ -13,6 +13,8 @@ internal static class ServeMode
 
     public static int Run(string[] args)
     {
+        // The transport writes its own diagnostics to the console, which is this process's reply channel.
+        LiteNetLib.NetDebug.Logger = new QuietTransportLog();
         string kind = args[0];
         int sockets = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 0;
         bool native = args.Length > 2 && bool.Parse(args[2]);
@@ -22,7 +24,7 @@ internal static class ServeMode
         {
             using var relay = new BareRelay(Key, pollMs);
             Console.WriteLine("PORT " + relay.Port);
-            Serve(() => $"STATS sent {relay.Relayed} relayed {relay.Relayed} joined {relay.Joined} sockets 1");
+            Serve(() => $"STATS sent {relay.Relayed} relayed {relay.Relayed} joined {relay.Joined} heapmb {GC.GetTotalMemory(false) >> 20} sockets 1");
             return 0;
         }
 
@@ -51,9 +53,16 @@ internal static class ServeMode
                 CultureInfo.InvariantCulture,
                 $"STATS sent {c.PacketsSent} relayed {c.PacketsRelayed} received {c.PacketsReceived} kicked {c.PeersKicked} overqueue {c.PeersOverQueue} " +
                 $"refused {c.DroppedRefused} rejected {c.ConnectionsRejected} malformed {c.DroppedMalformed} ratelimited {c.DroppedRateLimited} " +
-                $"datagrams {handle.Server.DatagramsSent} overbytes {c.PeersOverBytes} idle {c.PeersIdle} errors {c.HandlerErrors} peers {handle.Server.ConnectedPeerCount} sockets {handle.Server.TransportSockets}");
+                $"heapmb {GC.GetTotalMemory(false) >> 20} committedmb {GC.GetGCMemoryInfo().TotalCommittedBytes >> 20} datagrams {handle.Server.DatagramsSent} overbytes {c.PeersOverBytes} idle {c.PeersIdle} errors {c.HandlerErrors} peers {handle.Server.ConnectedPeerCount} sockets {handle.Server.TransportSockets}");
         });
         return 0;
+    }
+
+    private sealed class QuietTransportLog : LiteNetLib.INetLogger
+    {
+        public void WriteNet(LiteNetLib.NetLogLevel level, string str, params object[] args)
+        {
+        }
     }
 
     private static void Serve(Func<string> stats)
@@ -63,6 +72,13 @@ internal static class ServeMode
         {
             if (line == "stats")
             {
+                Console.WriteLine(stats());
+            }
+            else if (line == "gc")
+            {
+                // Live memory only: tells a leak from garbage the collector has not needed to take back yet.
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                GC.WaitForPendingFinalizers();
                 Console.WriteLine(stats());
             }
         }

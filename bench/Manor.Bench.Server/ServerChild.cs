@@ -43,11 +43,25 @@ internal sealed class ServerChild : IDisposable
     public int Pid => _process.Id;
 
     /// <summary>The child's counters, as name/value pairs.</summary>
-    public Dictionary<string, long> Stats()
+    public Dictionary<string, long> Stats(bool collectFirst = false)
     {
-        _process.StandardInput.WriteLine("stats");
+        lock (_process)
+        {
+            return ReadStats(collectFirst ? "gc" : "stats");
+        }
+    }
+
+    private Dictionary<string, long> ReadStats(string command)
+    {
+        _process.StandardInput.WriteLine(command);
         _process.StandardInput.Flush();
-        string line = _process.StandardOutput.ReadLine() ?? string.Empty;
+        string line;
+        do
+        {
+            line = _process.StandardOutput.ReadLine() ?? "STATS";
+        }
+        while (!line.StartsWith("STATS", StringComparison.Ordinal));
+
         string[] parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         var stats = new Dictionary<string, long>();
         for (int i = 1; i + 1 < parts.Length; i += 2)

@@ -42,7 +42,19 @@ internal static class Soak
         TimeSpan cpu0 = default;
         Dictionary<string, long> end = [];
         double seconds = 0;
-        using var sampler = new Timer(_ => { lock (rssSeries) { rssSeries.Add(child.RssMb()); } }, null, 0, 5000);
+        var heapSeries = new List<long>();
+        using var sampler = new Timer(
+            _ =>
+            {
+                lock (rssSeries)
+                {
+                    rssSeries.Add(child.RssMb());
+                    heapSeries.Add(child.Stats().GetValueOrDefault("heapmb"));
+                }
+            },
+            null,
+            0,
+            5000);
         StreamResult result = swarm.Stream(
             () =>
             {
@@ -58,6 +70,8 @@ internal static class Soak
         double cores = (child.CpuTime() - cpu0).TotalSeconds / Math.Max(seconds, 1e-9);
         abuse.Stop();
         double rssEnd = child.RssMb();
+        long liveAfterGc = child.Stats(collectFirst: true).GetValueOrDefault("heapmb");
+        double rssAfterGc = child.RssMb();
 
         double loss = result.Loss(settings.BotsPerRoom - 1);
         double p99 = result.PercentileMs(0.99);
@@ -66,7 +80,7 @@ internal static class Soak
             $"legitimate: relayed {result.RelayedPerSecond:0}/s, lost {loss:0.000%}, median {result.PercentileMs(0.5):0.00} ms, p99 {p99:0.00} ms, p99.9 {result.PercentileMs(0.999):0.00} ms"));
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"server: {(end.GetValueOrDefault("sent") - sent0) / seconds:0} sends/s, {cores:0.00} cores, RSS {rssStart:0} -> {rssReady:0} (ready) -> {rssEnd:0} MB (end); samples every 5 s: {string.Join(" ", rssSeries.Select(r => r.ToString("0", CultureInfo.InvariantCulture)))}"));
+            $"server: {(end.GetValueOrDefault("sent") - sent0) / seconds:0} sends/s, {cores:0.00} cores, RSS {rssStart:0} -> {rssReady:0} (ready) -> {rssEnd:0} MB (end); samples every 5 s: {string.Join(" ", rssSeries.Select(r => r.ToString("0", CultureInfo.InvariantCulture)))}; managed heap MB: {string.Join(" ", heapSeries)}; after a full collection {liveAfterGc} MB live, RSS {rssAfterGc:0} MB"));
         Console.WriteLine(
             $"abuse: {abuse.Summary()}; server counters: kicked {end.GetValueOrDefault("kicked")}, over queue {end.GetValueOrDefault("overqueue")}, refused entries {end.GetValueOrDefault("refused")}, " +
             $"rejected connections {end.GetValueOrDefault("rejected")}, malformed {end.GetValueOrDefault("malformed")}, over rate {end.GetValueOrDefault("ratelimited")}, " +
@@ -184,6 +198,10 @@ internal static class Soak
             return (bot, proxy, 0);
         }
 
+        private static readonly string Only = Environment.GetEnvironmentVariable("MANOR_SOAK_ONLY") ?? "all";
+
+        private static bool On(string abuse) => Only == "all" || Only == abuse;
+
         private void Loop()
         {
             var random = new Random(11);
@@ -205,12 +223,12 @@ internal static class Soak
                     // One millisecond step: about 230 list asks a second from each deaf flooder, a create and
                     // a leave from each cycler, garbage from each garbage sender, 20 junk datagrams.
                     next += tick;
-                    for (int i = 0; i < _flooders.Length; i++)
+                    for (int i = 0; i < _flooders.Length && On("flood"); i++)
                     {
                         Flood(i, now, random);
                     }
 
-                    for (int i = 0; i < _cyclers.Count; i++)
+                    for (int i = 0; i < _cyclers.Count && On("cycle"); i++)
                     {
                         Bot c = _cyclers[i];
                         if (c.Peer is null)
@@ -224,7 +242,7 @@ internal static class Soak
                         _cycles++;
                     }
 
-                    for (int i = 0; i < _garbage.Count; i++)
+                    for (int i = 0; i < _garbage.Count && On("garbage"); i++)
                     {
                         Bot g = _garbage[i];
                         if (g.Peer is null)
@@ -238,7 +256,7 @@ internal static class Soak
                         g.SendRaw(junk[..8]);
                     }
 
-                    for (int i = 0; i < 20; i++)
+                    for (int i = 0; i < 20 && On("junk"); i++)
                     {
                         int n = random.Next(1, junk.Length);
                         random.NextBytes(junk.AsSpan(0, n));
