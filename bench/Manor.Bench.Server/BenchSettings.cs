@@ -34,7 +34,7 @@ internal sealed record BenchSettings
     /// <summary>Relays to measure: "bare", "game" (GameServer as configured), "game1" (GameServer on one socket).</summary>
     public string[] Servers { get; init; } = ["bare", "game1", "game"];
 
-    /// <summary>GameServer sockets for "game"; 0 is the server's own choice.</summary>
+    /// <summary>GameServer sockets for "game"; 0 is the server's automatic choice (one per four processors, at most four).</summary>
     public int TransportSockets { get; init; }
 
     public bool NativeSockets { get; init; }

@@ -105,7 +105,8 @@ public static class Program
                     .OrderByDescending(t => t.Cores)
                     .Select(t => string.Create(CultureInfo.InvariantCulture, $"{t.Key} {t.Cores:0.00}")));
             });
-        return new RunFigures(relay == "game" ? "GameServer" : relay == "game1" ? "GameServer/1" : "bare relay", rooms,
+        string label = relay switch { "game1" => "GameServer/1", "game" => $"GameServer/{(settings.TransportSockets > 0 ? settings.TransportSockets : Math.Clamp(Environment.ProcessorCount / 4, 1, 4))}", _ => "bare relay" };
+        return new RunFigures(label, rooms,
             result.RelayedPerSecond, result.Loss(settings.BotsPerRoom - 1), result.PercentileMs(0.5), result.PercentileMs(0.99), cores, rss, sendsPerSecond, threads + string.Create(CultureInfo.InvariantCulture, $"; bots {benchCores:0.00} cores; datagrams {datagramsPerSecond:0}/s"));
     }
 
@@ -129,6 +130,7 @@ public static class Program
     {
         double[] v = runs.Select(value).Order().ToArray();
         string f(double x) => x.ToString(format, CultureInfo.InvariantCulture);
-        return v.Length == 1 ? f(v[0]) : $"{f(v[v.Length / 2])} ({f(v[0])}-{f(v[^1])})";
+        double median = v.Length % 2 == 1 ? v[v.Length / 2] : (v[(v.Length / 2) - 1] + v[v.Length / 2]) / 2;
+        return v.Length == 1 ? f(v[0]) : $"{f(median)} ({f(v[0])}-{f(v[^1])})";
     }
 }

@@ -78,7 +78,8 @@ public static class ServerDefaults
 
     /// <summary>
     /// Sockets sharing the server's port, each with its own send and receive threads (Linux only; one
-    /// elsewhere). 0 picks one per four logical processors, at most four.
+    /// elsewhere). 0 picks one per four logical processors, at most four: with the match load the relay
+    /// bench measured lower latency and memory that way than with one (bench/Manor.Bench.Server/README.md).
     /// </summary>
     public const int TransportSockets = 0;
 
