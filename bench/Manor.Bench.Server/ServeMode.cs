@@ -46,6 +46,7 @@ internal static class ServeMode
 
         using GameServerHandle handle = GameServer.StartBackground(options);
         Console.WriteLine("PORT " + handle.Port);
+        Inspect = () => Fields(handle.Server);
         Serve(() =>
         {
             ServerCounters c = handle.Server.Counters;
@@ -56,6 +57,66 @@ internal static class ServeMode
                 $"heapmb {GC.GetTotalMemory(false) >> 20} committedmb {GC.GetGCMemoryInfo().TotalCommittedBytes >> 20} datagrams {handle.Server.DatagramsSent} overbytes {c.PeersOverBytes} idle {c.PeersIdle} errors {c.HandlerErrors} peers {handle.Server.ConnectedPeerCount} sockets {handle.Server.TransportSockets}");
         });
         return 0;
+    }
+
+    private static Func<string> Inspect { get; set; } = () => string.Empty;
+
+    /// <summary>Sizes of the collections inside the server and its transports, to find what grows.</summary>
+    private static string Fields(object server)
+    {
+        var parts = new List<string>();
+        var seen = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        void Walk(object o, string path, int depth)
+        {
+            if (depth > 2 || !seen.Add(o))
+            {
+                return;
+            }
+
+            for (Type? t = o.GetType(); t is not null && t != typeof(object); t = t.BaseType)
+            {
+                foreach (System.Reflection.FieldInfo f in t.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.DeclaredOnly))
+                {
+                    object? v = f.GetValue(o);
+                    switch (v)
+                    {
+                        case null or string:
+                            break;
+                        case System.Collections.ICollection c:
+                            parts.Add($"{path}.{f.Name} {c.Count}");
+                            if (v is Array a && f.FieldType.GetElementType()?.Namespace == "LiteNetLib" && a.Length <= 8)
+                            {
+                                int i = 0;
+                                foreach (object? e in a)
+                                {
+                                    if (e is not null)
+                                    {
+                                        Walk(e, $"{path}.{f.Name}[{i}]", depth + 1);
+                                    }
+
+                                    i++;
+                                }
+                            }
+
+                            break;
+                        default:
+                            if (f.FieldType.Namespace == "LiteNetLib" && !f.FieldType.IsValueType)
+                            {
+                                Walk(v, path + "." + f.Name, depth + 1);
+                            }
+                            else if (f.FieldType.IsPrimitive && f.Name.Contains("ount", StringComparison.Ordinal))
+                            {
+                                parts.Add($"{path}.{f.Name} {v}");
+                            }
+
+                            break;
+                    }
+                }
+            }
+        }
+
+        Walk(server, "s", 0);
+        return string.Join(" ", parts);
     }
 
     private sealed class QuietTransportLog : LiteNetLib.INetLogger
@@ -73,6 +134,10 @@ internal static class ServeMode
             if (line == "stats")
             {
                 Console.WriteLine(stats());
+            }
+            else if (line == "inspect")
+            {
+                Console.WriteLine("STATS " + Inspect());
             }
             else if (line == "gc")
             {

@@ -51,6 +51,15 @@ internal sealed class ServerChild : IDisposable
         }
     }
 
+    /// <summary>Sizes of the collections inside the relay (game server only), by field path.</summary>
+    public Dictionary<string, long> Inspect()
+    {
+        lock (_process)
+        {
+            return ReadStats("inspect");
+        }
+    }
+
     private Dictionary<string, long> ReadStats(string command)
     {
         _process.StandardInput.WriteLine(command);

@@ -33,6 +33,7 @@ internal static class Soak
         swarm.ConnectAll(child.Port, ServeMode.Key);
         swarm.EnterRooms();
         double rssReady = child.RssMb();
+        Dictionary<string, long> inside0 = child.Inspect();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"server RSS {rssStart:0} MB at start, {rssReady:0} MB with {rooms} rooms playing"));
 
         using var abuse = new Abuse(child.Port);
@@ -71,6 +72,18 @@ internal static class Soak
         abuse.Stop();
         double rssEnd = child.RssMb();
         long liveAfterGc = child.Stats(collectFirst: true).GetValueOrDefault("heapmb");
+        Dictionary<string, long> inside1 = child.Inspect();
+        string grew = string.Join(", ", inside1
+            .Select(p => (p.Key, Growth: p.Value - inside0.GetValueOrDefault(p.Key)))
+            .Where(p => p.Growth >= 500)
+            .OrderByDescending(p => p.Growth)
+            .Take(8)
+            .Select(p => $"{p.Key} +{p.Growth}"));
+        Console.WriteLine("server collections that grew during the run: " + (grew.Length > 0 ? grew : "none by 500 or more"));
+        if (Environment.GetEnvironmentVariable("MANOR_SOAK_INSPECT") is { Length: > 0 } dump)
+        {
+            File.WriteAllLines(dump, inside1.Select(p => $"{p.Key} {inside0.GetValueOrDefault(p.Key)} {p.Value}"));
+        }
         double rssAfterGc = child.RssMb();
 
         double loss = result.Loss(settings.BotsPerRoom - 1);
