@@ -213,6 +213,9 @@ internal static class Soak
 
         private static readonly string Only = Environment.GetEnvironmentVariable("MANOR_SOAK_ONLY") ?? "all";
 
+        /// <summary>MANOR_SOAK_JUNK_FIRST fixes the first byte of every junk datagram (the transport's packet kind), to find which kind costs.</summary>
+        private static readonly int JunkFirstByte = int.TryParse(Environment.GetEnvironmentVariable("MANOR_SOAK_JUNK_FIRST"), out int b) ? b : -1;
+
         private static bool On(string abuse) => Only == "all" || Only == abuse;
 
         private void Loop()
@@ -273,6 +276,7 @@ internal static class Soak
                     {
                         int n = random.Next(1, junk.Length);
                         random.NextBytes(junk.AsSpan(0, n));
+                        junk[0] = (byte)(JunkFirstByte < 0 ? junk[0] : JunkFirstByte);
                         _junk.SendTo(junk, n, SocketFlags.None, server);
                         _junkSent++;
                     }
