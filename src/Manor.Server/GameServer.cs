@@ -287,6 +287,7 @@ public sealed class GameServer : IDisposable, IPacketSink
 
     private static bool PortIsFree(int port)
     {
+        // Only "in use" means taken; a machine without IPv6 still serves IPv4, as the transport does.
         try
         {
             using var v4 = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
@@ -299,9 +300,13 @@ public sealed class GameServer : IDisposable, IPacketSink
 
             return true;
         }
-        catch (SocketException)
+        catch (SocketException e) when (e.SocketErrorCode is SocketError.AddressAlreadyInUse or SocketError.AccessDenied)
         {
             return false;
+        }
+        catch (SocketException)
+        {
+            return true;
         }
     }
 
