@@ -65,6 +65,9 @@ public sealed class GameServerOptions
 
     public bool NativeSockets { get; set; } = ServerDefaults.NativeSockets;
 
+    /// <summary>Packets the transport pools for reuse; 0 (the default) bounds memory under junk traffic.</summary>
+    public int TransportPacketPool { get; set; } = ServerDefaults.TransportPacketPool;
+
     public GameServerOptions Clone() => (GameServerOptions)MemberwiseClone();
 
     /// <summary>Throws <see cref="ArgumentException"/> naming the first setting out of range.</summary>
@@ -92,6 +95,7 @@ public sealed class GameServerOptions
         Check(IdleOutsideRoomMs == 0 || IdleOutsideRoomMs >= 100, nameof(IdleOutsideRoomMs), "must be 0 (off) or at least 100");
         Check(PrivateRoomIdLength is >= RoomIds.Length and <= 32, nameof(PrivateRoomIdLength), "must be 6-32");
         Check(MaxBytesPerSecond >= 1024, nameof(MaxBytesPerSecond), "must be at least 1024");
+        Check(TransportPacketPool is >= 0 and <= 1_000_000, nameof(TransportPacketPool), "must be 0-1000000");
         Check(TransportSockets is >= 0 and <= 64, nameof(TransportSockets), "must be 0 (automatic) to 64");
         Check(LogSummaryIntervalMs >= 100, nameof(LogSummaryIntervalMs), "must be at least 100");
     }

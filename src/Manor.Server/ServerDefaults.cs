@@ -83,6 +83,13 @@ public static class ServerDefaults
     /// </summary>
     public const int TransportSockets = 0;
 
+    /// <summary>
+    /// Packets the transport keeps for reuse. Its pool lets packets dropped for unknown senders stay
+    /// reachable (junk datagrams grew the live heap by about 2 MB a second beside 1,000 players), so the
+    /// server keeps none: every packet is a fresh short-lived allocation instead.
+    /// </summary>
+    public const int TransportPacketPool = 0;
+
     /// <summary>The transport's direct socket calls on Linux and Windows (fewer copies and allocations per datagram).</summary>
     public const bool NativeSockets = false;
 
