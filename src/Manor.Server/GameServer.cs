@@ -73,9 +73,6 @@ public sealed class GameServer : IDisposable, IPacketSink
                 // Several sockets share the port; the kernel hands each client's datagrams to one of them.
                 ReuseAddress = sockets > 1,
                 UseNativeSockets = _options.NativeSockets,
-                // The transport's packet pool leaves a stale link in every packet it hands out; a datagram
-                // from an unknown address is dropped without going back, and those links keep such
-                // packets reachable, so junk traffic grows the heap without end. No pool, no links.
                 PacketPoolSize = _options.TransportPacketPool,
             };
             listener.ConnectionRequestEvent += OnConnectionRequest;

@@ -84,11 +84,12 @@ public static class ServerDefaults
     public const int TransportSockets = 0;
 
     /// <summary>
-    /// Packets the transport keeps for reuse. Its pool lets packets dropped for unknown senders stay
-    /// reachable (junk datagrams grew the live heap by about 2 MB a second beside 1,000 players), so the
-    /// server keeps none: every packet is a fresh short-lived allocation instead.
+    /// Packets the transport keeps for reuse (its own default). Its pool leaves a stale link in each packet
+    /// it hands out, and packets dropped for unknown senders stay reachable through them, so junk datagrams
+    /// grow the heap (about 2 MB a second at 20,000 a second beside 1,000 players). 0 stops that, but at
+    /// 4,000 players every packet a fresh allocation cost far more than it saved; see the bench README.
     /// </summary>
-    public const int TransportPacketPool = 0;
+    public const int TransportPacketPool = 1000;
 
     /// <summary>The transport's direct socket calls on Linux and Windows (fewer copies and allocations per datagram).</summary>
     public const bool NativeSockets = false;
