@@ -26,6 +26,7 @@ public sealed class GameServer : IDisposable, IPacketSink
     private readonly GameServerOptions _options;
     private readonly ILogger _logger;
     private readonly NetManager[] _nets;
+    private readonly UnknownSenderFilter[] _filters;
     private readonly bool[] _flushPending;
     private readonly CounterSet _counters = new();
     private readonly RoomService _rooms;
@@ -53,12 +54,14 @@ public sealed class GameServer : IDisposable, IPacketSink
         _logThrottle = new LogThrottle(_options.LogSummaryIntervalMs);
         int sockets = TransportCount(_options.TransportSockets);
         _nets = new NetManager[sockets];
+        _filters = new UnknownSenderFilter[sockets];
         _flushPending = new bool[sockets];
         for (int i = 0; i < sockets; i++)
         {
             int transport = i;
             var listener = new EventBasedNetListener();
-            _nets[i] = new NetManager(listener)
+            _filters[i] = new UnknownSenderFilter();
+            _nets[i] = new NetManager(listener, _filters[i])
             {
                 // Per-peer byte counts at the socket, before reassembly: the only place a message the transport
                 // refuses to assemble can still be traced to its sender.
@@ -110,7 +113,7 @@ public sealed class GameServer : IDisposable, IPacketSink
     public GameServerOptions Options => _options.Clone();
 
     /// <summary>Running totals; safe to read from any thread.</summary>
-    public ServerCounters Counters => _counters.Snapshot();
+    public ServerCounters Counters => _counters.Snapshot() with { DroppedFromUnknownSenders = _filters.Sum(f => f.Dropped) };
 
     public int ConnectedPeerCount => Volatile.Read(ref _peerCount);
 

@@ -15,6 +15,7 @@ namespace Manor.Server;
 /// <param name="PeersOverQueue">Peers disconnected because their reliable queue passed the cap (they stopped acknowledging).</param>
 /// <param name="PeersIdle">Peers disconnected for staying outside every room too long.</param>
 /// <param name="PeersOverBytes">Byte-budget checks that found a peer far over its budget (each costs strikes).</param>
+/// <param name="DroppedFromUnknownSenders">Datagrams from addresses that are no peer and no well-formed connection request.</param>
 public readonly record struct ServerCounters(
     long PacketsReceived,
     long PacketsSent,
@@ -29,4 +30,5 @@ public readonly record struct ServerCounters(
     long DroppedRefused,
     long PeersOverQueue,
     long PeersIdle,
-    long PeersOverBytes);
+    long PeersOverBytes,
+    long DroppedFromUnknownSenders = 0);
