@@ -65,7 +65,7 @@ public sealed class GameServerOptions
 
     public bool NativeSockets { get; set; } = ServerDefaults.NativeSockets;
 
-    /// <summary>Packets the transport pools for reuse; 0 bounds memory under junk traffic at a cost in allocations.</summary>
+    /// <summary>Packets the transport pools for reuse.</summary>
     public int TransportPacketPool { get; set; } = ServerDefaults.TransportPacketPool;
 
     public GameServerOptions Clone() => (GameServerOptions)MemberwiseClone();

@@ -78,16 +78,17 @@ public static class ServerDefaults
 
     /// <summary>
     /// Sockets sharing the server's port, each with its own send and receive threads (Linux only; one
-    /// elsewhere). 0 picks one per four logical processors, at most four: with the match load the relay
-    /// bench measured lower latency and memory that way than with one (bench/Manor.Bench.Server/README.md).
+    /// elsewhere). 0 picks one per four logical processors, at most four. One by default: with a core to
+    /// spare for the polling thread three sockets relayed the match load with a lower p99 and less memory,
+    /// but when the machine starved that thread, several receive threads queued packets in memory without
+    /// bound (900 MB, seconds of latency) where one socket lets the kernel drop them
+    /// (bench/Manor.Bench.Server/README.md). Raise it on a machine that keeps cores free.
     /// </summary>
-    public const int TransportSockets = 0;
+    public const int TransportSockets = 1;
 
     /// <summary>
-    /// Packets the transport keeps for reuse (its own default). Its pool leaves a stale link in each packet
-    /// it hands out, and packets dropped for unknown senders stay reachable through them, so junk datagrams
-    /// grow the heap (about 2 MB a second at 20,000 a second beside 1,000 players). 0 stops that, but at
-    /// 4,000 players every packet a fresh allocation cost far more than it saved; see the bench README.
+    /// Packets the transport keeps for reuse (its own default). 0 makes every packet an allocation, which
+    /// at 4,000 players cost far more than it saved (bench/Manor.Bench.Server/README.md).
     /// </summary>
     public const int TransportPacketPool = 1000;
 
