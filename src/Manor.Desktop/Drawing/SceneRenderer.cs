@@ -368,7 +368,35 @@ public sealed class SceneRenderer : IDisposable
 
     private static bool Batchable(MeshRenderer r) => r.IsStatic && r.Visible && r.IsActiveAndEnabled;
 
-    private static int SlotFor(RoomGraph graph, MeshRenderer r) => StaticRoomIndex.SlotOf(RoomOf(graph, r.Room, r.Transform.Position));
+    /// <summary>The items of a static renderer with the slot of each of their triangles.</summary>
+    private void Classify(RoomGraph graph, MeshRenderer r, List<(RenderItem Item, List<int> Slots)> into)
+    {
+        into.Clear();
+        _items.Clear();
+        RenderItem.Expand(r, _items);
+        var given = r.Room is { } g && g.Index < graph.Rooms.Count && ReferenceEquals(graph.Rooms[g.Index], g) ? g : null;
+        int fixedSlot = given is null ? -1 : StaticRoomIndex.SlotOf(given);
+        int fallback = StaticRoomIndex.SlotOf(graph.RoomAt(r.Transform.Position));
+        foreach (var item in _items)
+        {
+            var slots = new List<int>();
+            StaticBatcher.TriangleSlots(item, graph, fixedSlot, fallback, slots);
+            into.Add((item, slots));
+        }
+    }
+
+    private readonly List<(RenderItem Item, List<int> Slots)> _classified = new();
+    private readonly List<(RenderItem Item, List<int> Slots)> _slotItems = new();
+    private readonly HashSet<int> _touched = new();
+
+    private void Place(RoomGraph graph, MeshRenderer r)
+    {
+        Classify(graph, r, _classified);
+        _touched.Clear();
+        foreach (var (_, slots) in _classified)
+            foreach (int s in slots) _touched.Add(s);
+        _index.Place(r, _touched);
+    }
 
     /// <summary>Merges static geometry again where it changed: every room after a load or a new room graph, else only the rooms touched.</summary>
     private void SyncStatic(RenderWorld world, int loads)
@@ -384,13 +412,13 @@ public sealed class SceneRenderer : IDisposable
             full = true;
             _index.Reset(graph.Rooms.Count);
             foreach (var r in world.Renderers)
-                if (Batchable(r)) _index.Place(r, SlotFor(graph, r));
+                if (Batchable(r)) Place(graph, r);
         }
         else
         {
             foreach (var r in _changes)
             {
-                if (Batchable(r)) _index.Place(r, SlotFor(graph, r));
+                if (Batchable(r)) Place(graph, r);
                 else _index.Remove(r);
             }
         }
@@ -406,10 +434,14 @@ public sealed class SceneRenderer : IDisposable
             var batches = _roomBatches[slot];
             foreach (var b in batches) Raylib.UnloadMesh(b.Mesh);
             batches.Clear();
-            _items.Clear();
-            foreach (var r in _index.Members(slot)) RenderItem.Expand(r, _items);
-            shapes += _items.Count;
-            foreach (var (key, data) in StaticBatcher.Build(_items))
+            _slotItems.Clear();
+            foreach (var r in _index.Members(slot))
+            {
+                Classify(graph, r, _classified);
+                _slotItems.AddRange(_classified);
+            }
+            shapes += _slotItems.Count;
+            foreach (var (key, data) in StaticBatcher.BuildSlot(_slotItems, slot))
                 if (data.VertexCount > 0) batches.Add(new GpuBatch(key, GpuMesh.Upload(data)));
             meshes += batches.Count;
             rebuilt++;

@@ -10,8 +10,8 @@ namespace Manor.Engine.Rendering;
 /// </summary>
 public sealed class RoomGraph
 {
-    /// <summary>Gap between two room boxes still taken as one wall between them.</summary>
-    public const float TouchMargin = 0.6f;
+    /// <summary>Gap between two room boxes still taken as one wall between them (walls up to a plan cell thick).</summary>
+    public const float TouchMargin = 1.1f;
 
     private readonly List<RenderRoom> _rooms = new();
     private readonly List<RenderPortal> _portals = new();

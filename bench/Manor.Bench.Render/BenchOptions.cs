@@ -1,0 +1,42 @@
+using System.Globalization;
+
+namespace Manor.Bench.Render;
+
+public sealed record BenchOptions(int Runs, int Frames, string? Only, string? Shots, string? Child)
+{
+    private const string Usage = "usage: Manor.Bench.Render [--runs N] [--frames N] [--only legacy|rooms] [--shots DIR] [--child legacy|rooms]";
+
+    public static BenchOptions? Parse(string[] args, TextWriter err)
+    {
+        int runs = 3, frames = 900;
+        string? only = null, shots = null, child = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (a)
+            {
+                case "--runs" when int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int r) && r is >= 1 and <= 50:
+                    runs = r;
+                    break;
+                case "--frames" when int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f is >= 60 and <= 100000:
+                    frames = f;
+                    break;
+                case "--only" when Next() is "legacy" or "rooms":
+                    only = args[i];
+                    break;
+                case "--child" when Next() is "legacy" or "rooms":
+                    child = args[i];
+                    break;
+                case "--shots" when Next() is { Length: > 0 } d:
+                    shots = d;
+                    break;
+                default:
+                    err.WriteLine($"Manor.Bench.Render: bad or incomplete option '{a}'");
+                    err.WriteLine(Usage);
+                    return null;
+            }
+        }
+        return new BenchOptions(runs, frames, only, shots, child);
+    }
+}

@@ -1,0 +1,159 @@
+using System.Diagnostics;
+using System.Numerics;
+using Manor.Desktop;
+using Manor.Desktop.Drawing;
+using Manor.Engine;
+using Manor.Engine.Navigation;
+using Manor.Engine.Rendering;
+using Raylib_cs;
+using EngineCamera = Manor.Engine.Rendering.Camera;
+
+namespace Manor.Bench.Render;
+
+/// <summary>One window, one manor, one renderer: the measured walk, or the screenshot poses.</summary>
+public static class Walk
+{
+    public const int Width = 1280, Height = 720, WarmUp = 30;
+    public const float Eye = 1.6f;
+
+    private sealed class Session : IDisposable
+    {
+        public required Runtime Runtime { get; init; }
+        public required EngineCamera Camera { get; init; }
+        public required TextureLibrary Textures { get; init; }
+        public required FrameStats Stats { get; init; }
+        public required double SceneBuildMs { get; init; }
+        public required double GridBuildMs { get; init; }
+        public required string Scene { get; init; }
+        public Action<int, int> Draw { get; set; } = (_, _) => { };
+        public IDisposable? Renderer { get; set; }
+
+        public void Dispose()
+        {
+            Renderer?.Dispose();
+            Textures.Dispose();
+            Runtime.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static Session? Open(string renderer)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(Width, Height, "Manor render bench");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Manor.Bench.Render: no window (run it under xvfb-run)");
+            return null;
+        }
+        Raylib.SetTargetFPS(0);
+        var data = Directory.CreateTempSubdirectory("manor-bench-render-");
+        var rt = Runtime.Create(new RuntimeOptions { DataDirectory = data.FullName, RandomSeed = 7 });
+        EngineCamera? cam = null;
+        SceneManager.Register(SyntheticManor.SceneName, r =>
+        {
+            var obj = new SceneObject("BenchCamera") { Tag = "MainCamera" };
+            cam = obj.AddComponent<EngineCamera>();
+            cam.FieldOfView = 60;
+            cam.FarClip = 60;
+            cam.BackgroundColor = new Manor.Engine.UI.Color32(6, 5, 6);
+            SyntheticManor.Build(r, obj.Transform);
+        });
+        long t0 = Stopwatch.GetTimestamp();
+        if (!rt.Scenes.LoadImmediately(SyntheticManor.SceneName)) return null;
+        double sceneMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        t0 = Stopwatch.GetTimestamp();
+        rt.GetSystem<NavigationSystem>().Build();
+        double gridMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+
+        var textures = new TextureLibrary(rt.Log, Path.Combine(AppContext.BaseDirectory, "Assets"));
+        foreach (var name in ProceduralTextures.Names) textures.TryGet(name, out _);
+        var stats = new FrameStats();
+        var s = new Session { Runtime = rt, Camera = cam!, Textures = textures, Stats = stats, SceneBuildMs = sceneMs, GridBuildMs = gridMs, Scene = "synthetic 15-room manor" };
+        if (renderer == "legacy")
+        {
+            var r = new LegacySceneRenderer(rt.Log, textures, stats);
+            s.Renderer = r;
+            s.Draw = (w, h) => r.Draw(rt, w, h);
+        }
+        else
+        {
+            var r = new SceneRenderer(rt.Log, textures, stats);
+            s.Renderer = r;
+            s.Draw = (w, h) => r.Draw(rt, w, h);
+        }
+        return s;
+    }
+
+    private static void Pose(EngineCamera cam, CameraPath path, float distance)
+    {
+        var at = path.At(distance);
+        var ahead = path.At(distance + 1.5f);
+        cam.Transform.Position = at;
+        var look = ahead - at;
+        look.Y = 0;
+        if (look.LengthSquared() > 1e-4f) cam.Transform.LookAt(at + Vector3.Normalize(look) - new Vector3(0, 0.12f, 0));
+    }
+
+    /// <summary>Returns the frame's milliseconds, from the engine step to the end of the swap.</summary>
+    private static double Frame(Session s, Action? beforeSwap = null)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        s.Stats.BeginFrame();
+        s.Runtime.Step(1f / 60f);
+        Raylib.BeginDrawing();
+        s.Draw(Width, Height);
+        Rlgl.DrawRenderBatchActive();
+        beforeSwap?.Invoke();
+        Raylib.EndDrawing();
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    public static WalkResult? Run(string renderer, int frames)
+    {
+        using var s = Open(renderer);
+        if (s is null) return null;
+        var graph = s.Runtime.GetSystem<RenderWorld>().Rooms;
+        var path = new CameraPath(graph, graph.Rooms[0], Eye);
+        Pose(s.Camera, path, 0);
+        long t0 = Stopwatch.GetTimestamp();
+        Frame(s);
+        double mergeMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        for (int i = 0; i < WarmUp; i++) Frame(s);
+
+        var times = new double[frames];
+        double draws = 0, tris = 0, rooms = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            Pose(s.Camera, path, path.Length * i / (frames - 1));
+            times[i] = Frame(s);
+            draws += s.Stats.MeshDraws;
+            tris += s.Stats.Triangles;
+            rooms += s.Stats.RoomsDrawn;
+        }
+        Array.Sort(times);
+        return new WalkResult(renderer, s.Scene, path.RoomsVisited, frames, Percentile(times, 0.5), Percentile(times, 0.99), times[^1],
+            draws / frames, tris / frames, renderer == "legacy" ? graph.Rooms.Count : rooms / frames, s.SceneBuildMs, mergeMs, s.GridBuildMs);
+    }
+
+    private static double Percentile(double[] sorted, double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+    /// <summary>Screenshots of the walk at a dozen places into a folder.</summary>
+    public static int Screenshots(string dir, string renderer)
+    {
+        using var s = Open(renderer);
+        if (s is null) return 1;
+        var graph = s.Runtime.GetSystem<RenderWorld>().Rooms;
+        var path = new CameraPath(graph, graph.Rooms[0], Eye);
+        Directory.CreateDirectory(dir);
+        int n = 0;
+        for (float d = 0; d < path.Length; d += path.Length / 12f)
+        {
+            Pose(s.Camera, path, d);
+            for (int i = 0; i < 5; i++) Frame(s);
+            string file = Path.Combine(dir, $"walk-{n++:00}.png");
+            Frame(s, () => ScreenCapture.Save(file, s.Runtime.Log));
+        }
+        return 0;
+    }
+}
