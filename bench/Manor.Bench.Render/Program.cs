@@ -58,12 +58,12 @@ for (int run = 1; run <= options.Runs; run++)
 
 Console.WriteLine($"Walk through {results.First().Value[0].Rooms} rooms ({results.First().Value[0].Scene}), {options.Frames} frames at 1280x720, {options.Runs} runs each; min / median / max over the runs.");
 Console.WriteLine();
-Console.WriteLine("| renderer | llvmpipe threads | frame median ms | frame p99 ms | draw calls / frame | triangles / frame | rooms drawn / frame | scene build ms | static merge ms | grid build ms |");
-Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+Console.WriteLine("| renderer | llvmpipe threads | frame median ms | frame p99 ms | draw calls / frame | triangles / frame | rooms drawn / frame | scene build ms | static merge ms | first frame ms | grid build ms |");
+Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
 foreach (var c in cases)
 {
     var rs = results[c];
-    Console.WriteLine($"| {c.Renderer} | {c.Threads ?? "unlimited"} | {Spread(rs, r => r.MedianMs)} | {Spread(rs, r => r.P99Ms)} | {Spread(rs, r => r.DrawsPerFrame, "0")} | {Spread(rs, r => r.TrianglesPerFrame, "0")} | {Spread(rs, r => r.RoomsPerFrame, "0.0")} | {Spread(rs, r => r.SceneBuildMs, "0")} | {Spread(rs, r => r.StaticMergeMs, "0")} | {Spread(rs, r => r.GridBuildMs, "0")} |");
+    Console.WriteLine($"| {c.Renderer} | {c.Threads ?? "unlimited"} | {Spread(rs, r => r.MedianMs)} | {Spread(rs, r => r.P99Ms)} | {Spread(rs, r => r.DrawsPerFrame, "0")} | {Spread(rs, r => r.TrianglesPerFrame, "0")} | {Spread(rs, r => r.RoomsPerFrame, "0.0")} | {Spread(rs, r => r.SceneBuildMs, "0")} | {(rs[0].StaticMergeMs < 0 ? "-" : Spread(rs, r => r.StaticMergeMs, "0"))} | {Spread(rs, r => r.FirstFrameMs, "0")} | {Spread(rs, r => r.GridBuildMs, "0")} |");
 }
 return 0;
 

@@ -27,6 +27,7 @@ public static class Walk
         public required string Scene { get; init; }
         public Action<int, int> Draw { get; set; } = (_, _) => { };
         public IDisposable? Renderer { get; set; }
+        public double LastSubmitMs { get; set; }
 
         public void Dispose()
         {
@@ -82,6 +83,7 @@ public static class Walk
             s.Renderer = r;
             s.Draw = (w, h) => r.Draw(rt, w, h);
         }
+        if (Environment.GetEnvironmentVariable("BENCH_EMPTY") == "1") s.Draw = (_, _) => Raylib.ClearBackground(Color.Black);
         return s;
     }
 
@@ -102,8 +104,10 @@ public static class Walk
         s.Stats.BeginFrame();
         s.Runtime.Step(1f / 60f);
         Raylib.BeginDrawing();
+        long d0 = Stopwatch.GetTimestamp();
         s.Draw(Width, Height);
         Rlgl.DrawRenderBatchActive();
+        s.LastSubmitMs = Stopwatch.GetElapsedTime(d0).TotalMilliseconds;
         beforeSwap?.Invoke();
         Raylib.EndDrawing();
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -118,22 +122,29 @@ public static class Walk
         Pose(s.Camera, path, 0);
         long t0 = Stopwatch.GetTimestamp();
         Frame(s);
-        double mergeMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        double firstFrameMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        double mergeMs = renderer == "legacy" ? -1 : s.Stats.LastStaticBuildMs;
         for (int i = 0; i < WarmUp; i++) Frame(s);
 
         var times = new double[frames];
-        double draws = 0, tris = 0, rooms = 0;
+        var submit = new double[frames];
+        double draws = 0, tris = 0, rooms = 0, rebuilt = 0;
+        int gcBefore = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
         {
             Pose(s.Camera, path, path.Length * i / (frames - 1));
             times[i] = Frame(s);
+            submit[i] = s.LastSubmitMs;
             draws += s.Stats.MeshDraws;
             tris += s.Stats.Triangles;
             rooms += s.Stats.RoomsDrawn;
+            rebuilt += s.Stats.RoomsRebuilt;
         }
         Array.Sort(times);
+        Array.Sort(submit);
+        Console.Error.WriteLine($"rooms merged again during the walk: {rebuilt}, gen0 collections: {GC.CollectionCount(0) - gcBefore}");
         return new WalkResult(renderer, s.Scene, path.RoomsVisited, frames, Percentile(times, 0.5), Percentile(times, 0.99), times[^1],
-            draws / frames, tris / frames, renderer == "legacy" ? graph.Rooms.Count : rooms / frames, s.SceneBuildMs, mergeMs, s.GridBuildMs);
+            draws / frames, tris / frames, renderer == "legacy" ? graph.Rooms.Count : rooms / frames, s.SceneBuildMs, mergeMs, firstFrameMs, s.GridBuildMs, Percentile(submit, 0.5));
     }
 
     private static double Percentile(double[] sorted, double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];

@@ -6,14 +6,14 @@ namespace Manor.Desktop.Drawing;
 
 /// <summary>
 /// Our per-pixel lighting: dim ambient, one spot (the flashlight), up to <see cref="MaxPoints"/> point
-/// lights, fog, textures mapped by object size along the dominant axis of the surface. Every light carries
-/// the box of the room it stands in and, when it shines in from a neighbouring room, the open doorway it
-/// passes through: a surface outside the box is lit only along a line through that doorway, so walls and
-/// shut doors stop light (the flashlight's too). Emissive surfaces skip lighting but not fog. Per-draw values are cached so unchanged uniforms are not sent again.
+/// lights, fog, textures mapped by object size along the dominant axis of the surface. The first
+/// <c>directCount</c> points stand in the room being drawn; the rest shine in from neighbouring rooms
+/// and light a surface only along a line through their open doorway, so walls and shut doors stop light
+/// (the flashlight's too). Emissive surfaces skip lighting but not fog. Per-draw values are cached so unchanged uniforms are not sent again.
 /// </summary>
 public sealed class LightingShader : IDisposable
 {
-    public const int MaxPoints = 8;
+    public const int MaxPoints = 4;
 
     private const string VertexSource = """
         #version 330
@@ -62,34 +62,30 @@ public sealed class LightingShader : IDisposable
         uniform vec3 spotDir;
         uniform vec3 spotColor;
         uniform vec3 spotParams;
-        uniform vec3 spotBoxMin;
-        uniform vec3 spotBoxMax;
         uniform vec4 spotGate;
         uniform vec3 spotGateU;
         uniform vec3 spotGateV;
         uniform int pointCount;
-        uniform vec3 pointPos[8];
-        uniform vec3 pointColor[8];
-        uniform float pointRange[8];
-        uniform vec3 pointBoxMin[8];
-        uniform vec3 pointBoxMax[8];
-        uniform vec4 pointGate[8];
-        uniform vec3 pointGateU[8];
-        uniform vec3 pointGateV[8];
+        uniform int directCount;
+        uniform vec3 pointPos[4];
+        uniform vec3 pointColor[4];
+        uniform float pointRange[4];
+        uniform vec4 pointGate[4];
+        uniform vec3 pointGateU[4];
+        uniform vec3 pointGateV[4];
         out vec4 finalColor;
 
         float falloff(float d, float range)
         {
-            float w = clamp(1.0 - pow(d / range, 4.0), 0.0, 1.0);
+            float x = d / range;
+            x *= x;
+            float w = clamp(1.0 - x * x, 0.0, 1.0);
             return w * w / (1.0 + 6.0 * d * d / (range * range));
         }
 
-        // Whether a light reaches a point: directly inside the light's own room, otherwise only along a
-        // line through the open doorway it was given. Walls and shut doors are the room boxes' edges.
-        float reach(vec3 p, vec3 lightPos, vec3 boxMin, vec3 boxMax, vec4 gate, vec3 gu, vec3 gv)
+        // A lamp of the next room reaches a point of this room only along a line through the open doorway.
+        float through(vec3 p, vec3 lightPos, vec4 gate, vec3 gu, vec3 gv)
         {
-            if (all(greaterThanEqual(p, boxMin)) && all(lessThanEqual(p, boxMax))) return 1.0;
-            if (gate.w < 0.5) return 0.0;
             vec3 n = cross(gu, gv);
             float d0 = dot(p - gate.xyz, n);
             float d1 = dot(lightPos - gate.xyz, n);
@@ -123,19 +119,19 @@ public sealed class LightingShader : IDisposable
                     l /= max(d, 0.0001);
                     float cone = smoothstep(spotParams.x, spotParams.y, dot(-l, spotDir));
                     float a = falloff(d, spotParams.z) * cone;
-                    if (a > 0.0) a *= reach(probe, spotPos, spotBoxMin, spotBoxMax, spotGate, spotGateU, spotGateV);
+                    if (a > 0.0 && spotGate.w > 0.5) a *= through(probe, spotPos, spotGate, spotGateU, spotGateV);
                     float ndl = max(dot(n, l), 0.0);
                     diffuse += spotColor * ndl * a;
                     specular += spotColor * pow(max(dot(n, normalize(l + v)), 0.0), 24.0) * 0.18 * a * step(0.0001, ndl);
                 }
-                for (int i = 0; i < 8; i++)
+                for (int i = 0; i < 4; i++)
                 {
                     if (i >= pointCount) break;
                     vec3 l = pointPos[i] - fragPosition;
                     float d = length(l);
-                    if (d >= pointRange[i]) continue;
                     l /= max(d, 0.0001);
-                    float a = falloff(d, pointRange[i]) * reach(probe, pointPos[i], pointBoxMin[i], pointBoxMax[i], pointGate[i], pointGateU[i], pointGateV[i]);
+                    float a = falloff(d, pointRange[i]);
+                    if (i >= directCount) a *= through(probe, pointPos[i], pointGate[i], pointGateU[i], pointGateV[i]);
                     // Wrapped diffuse: lamps light rooms softly, not only the faces turned to them.
                     float ndl = clamp((dot(n, l) + 0.3) / 1.3, 0.0, 1.0);
                     diffuse += pointColor[i] * ndl * a;
@@ -151,19 +147,16 @@ public sealed class LightingShader : IDisposable
                 else f = 1.0 - dist / max(fogParams.z - fogParams.y, 0.0001);
                 color = mix(fogColor, color, clamp(f, 0.0, 1.0));
             }
-            // The edges of the view sink into the dark, and a faint grain keeps the black from looking flat.
+            // The edges of the view sink into the dark.
             vec2 s = gl_FragCoord.xy / max(screenParams.xy, vec2(1.0)) - 0.5;
             color *= 1.0 - 0.9 * dot(s, s);
-            float grain = fract(sin(dot(gl_FragCoord.xy + screenParams.z, vec2(12.9898, 78.233))) * 43758.5453);
-            color += (grain - 0.5) * 0.012;
             finalColor = vec4(max(color, vec3(0.0)), base.a);
         }
         """;
 
     private readonly int _texScale, _emissive, _objScale, _viewPos, _ambient, _fogColor, _fogParams;
     private readonly int _spotOn, _spotPos, _spotDir, _spotColor, _spotParams, _pointCount, _pointPos, _pointColor, _pointRange;
-    private readonly int _screen, _spotBoxMin, _spotBoxMax, _spotGate, _spotGateU, _spotGateV;
-    private readonly int _pointBoxMin, _pointBoxMax, _pointGate, _pointGateU, _pointGateV;
+    private readonly int _screen, _spotGate, _spotGateU, _spotGateV, _directCount, _pointGate, _pointGateU, _pointGateV;
     private float _lastTexScale = float.NaN, _lastEmissive = float.NaN;
     private Vector3 _lastObjScale = new(float.NaN);
 
@@ -189,13 +182,10 @@ public sealed class LightingShader : IDisposable
         _pointColor = Loc("pointColor");
         _pointRange = Loc("pointRange");
         _screen = Loc("screenParams");
-        _spotBoxMin = Loc("spotBoxMin");
-        _spotBoxMax = Loc("spotBoxMax");
         _spotGate = Loc("spotGate");
         _spotGateU = Loc("spotGateU");
         _spotGateV = Loc("spotGateV");
-        _pointBoxMin = Loc("pointBoxMin");
-        _pointBoxMax = Loc("pointBoxMax");
+        _directCount = Loc("directCount");
         _pointGate = Loc("pointGate");
         _pointGateU = Loc("pointGateU");
         _pointGateV = Loc("pointGateV");
@@ -209,7 +199,7 @@ public sealed class LightingShader : IDisposable
 
     public void SetCamera(Vector3 viewPos) => Set(_viewPos, viewPos);
 
-    /// <summary>Screen size in pixels and a per-frame seed for the grain.</summary>
+    /// <summary>Screen size in pixels (for the darkened edges) and a per-frame seed.</summary>
     public void SetScreen(float width, float height, float seed) => Set(_screen, new Vector3(width, height, seed));
 
     public void SetEnvironment(Vector3 ambient, Vector3 fogColor, Vector4 fogParams)
@@ -234,8 +224,6 @@ public sealed class LightingShader : IDisposable
     {
         SetInt(_spotOn, on ? 1 : 0);
         if (!on) return;
-        Set(_spotBoxMin, reach.BoxMin);
-        Set(_spotBoxMax, reach.BoxMax);
         Set(_spotGate, reach.Gate);
         Set(_spotGateU, reach.GateU);
         Set(_spotGateV, reach.GateV);
@@ -250,12 +238,11 @@ public sealed class LightingShader : IDisposable
         Raylib.SetShaderValueV(Shader, _pointRange, ranges, ShaderUniformDataType.Float, count);
     }
 
-    /// <summary>The points' room boxes and doorways (raylib space), the first <paramref name="count"/> of each array.</summary>
-    public void SetPointReach(int count, Vector3[] boxMin, Vector3[] boxMax, Vector4[] gate, Vector3[] gateU, Vector3[] gateV)
+    /// <summary>How many of the points stand in the room drawn next, and the doorways of the rest (raylib space).</summary>
+    public void SetPointReach(int count, int direct, Vector4[] gate, Vector3[] gateU, Vector3[] gateV)
     {
-        if (count == 0 || _pointBoxMin < 0) return;
-        Raylib.SetShaderValueV(Shader, _pointBoxMin, boxMin, ShaderUniformDataType.Vec3, count);
-        Raylib.SetShaderValueV(Shader, _pointBoxMax, boxMax, ShaderUniformDataType.Vec3, count);
+        SetInt(_directCount, direct);
+        if (count <= direct || _pointGate < 0) return;
         Raylib.SetShaderValueV(Shader, _pointGate, gate, ShaderUniformDataType.Vec4, count);
         Raylib.SetShaderValueV(Shader, _pointGateU, gateU, ShaderUniformDataType.Vec3, count);
         Raylib.SetShaderValueV(Shader, _pointGateV, gateV, ShaderUniformDataType.Vec3, count);

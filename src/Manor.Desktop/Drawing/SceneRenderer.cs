@@ -41,8 +41,6 @@ public sealed class SceneRenderer : IDisposable
     private readonly Vector3[] _pointPos = new Vector3[LightingShader.MaxPoints];
     private readonly Vector3[] _pointColor = new Vector3[LightingShader.MaxPoints];
     private readonly float[] _pointRange = new float[LightingShader.MaxPoints];
-    private readonly Vector3[] _boxMin = new Vector3[LightingShader.MaxPoints];
-    private readonly Vector3[] _boxMax = new Vector3[LightingShader.MaxPoints];
     private readonly Vector4[] _gate = new Vector4[LightingShader.MaxPoints];
     private readonly Vector3[] _gateU = new Vector3[LightingShader.MaxPoints];
     private readonly Vector3[] _gateV = new Vector3[LightingShader.MaxPoints];
@@ -224,7 +222,7 @@ public sealed class SceneRenderer : IDisposable
         room ??= _culler.CameraRoom;
         if (room is null) LightChoice.ChooseAnywhere(_roomLights, _viewer, LightingShader.MaxPoints, _chosen);
         else LightChoice.Choose(graph, _roomLights, room, _viewer, LightingShader.MaxPoints, _chosen);
-        int count = _chosen.Count;
+        int count = _chosen.Count, direct = 0;
         for (int i = 0; i < count; i++)
         {
             var c = _chosen[i];
@@ -233,20 +231,19 @@ public sealed class SceneRenderer : IDisposable
             _pointPos[i] = CoordinateSpace.ToRaylib(rl.Position);
             _pointColor[i] = Rgb(l.Color) * rl.Strength;
             _pointRange[i] = rl.Range;
-            var reach = LightReach.For(rl.Room, c.Path == LightPath.ThroughDoorway ? c.Gate : null);
-            _boxMin[i] = reach.BoxMin;
-            _boxMax[i] = reach.BoxMax;
+            if (c.Path == LightPath.Direct) direct++;
+            var reach = LightReach.For(c.Path == LightPath.ThroughDoorway ? c.Gate : null);
             _gate[i] = reach.Gate;
             _gateU[i] = reach.GateU;
             _gateV[i] = reach.GateV;
         }
         _shader.SetPoints(count, _pointPos, _pointColor, _pointRange);
-        _shader.SetPointReach(count, _boxMin, _boxMax, _gate, _gateU, _gateV);
+        _shader.SetPointReach(count, direct, _gate, _gateU, _gateV);
 
         if (_spot is null) return;
         if (room is null)
         {
-            _shader.SetSpotReach(true, LightReach.Everywhere);
+            _shader.SetSpotReach(true, LightReach.Direct);
             return;
         }
         LightChoice.Choose(graph, _spotList, room, _viewer, 1, _chosen);
@@ -256,7 +253,7 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
         var sc = _chosen[0];
-        _shader.SetSpotReach(true, LightReach.For(_spotRoom, sc.Path == LightPath.ThroughDoorway ? sc.Gate : null));
+        _shader.SetSpotReach(true, LightReach.For(sc.Path == LightPath.ThroughDoorway ? sc.Gate : null));
     }
 
     private static Vector3 Rgb(Manor.Engine.UI.Color32 c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
@@ -368,34 +365,28 @@ public sealed class SceneRenderer : IDisposable
 
     private static bool Batchable(MeshRenderer r) => r.IsStatic && r.Visible && r.IsActiveAndEnabled;
 
-    /// <summary>The items of a static renderer with the slot of each of their triangles.</summary>
-    private void Classify(RoomGraph graph, MeshRenderer r, List<(RenderItem Item, List<int> Slots)> into)
+    private readonly Dictionary<MeshRenderer, List<(BatchKey Key, int Slot, MeshData Piece)>> _pieces = new();
+
+    /// <summary>Cuts a static renderer into the pieces each room holds, and files it under those rooms.</summary>
+    private void Place(RoomGraph graph, MeshRenderer r)
     {
-        into.Clear();
         _items.Clear();
         RenderItem.Expand(r, _items);
         var given = r.Room is { } g && g.Index < graph.Rooms.Count && ReferenceEquals(graph.Rooms[g.Index], g) ? g : null;
         int fixedSlot = given is null ? -1 : StaticRoomIndex.SlotOf(given);
         int fallback = StaticRoomIndex.SlotOf(graph.RoomAt(r.Transform.Position));
+        var pieces = new List<(BatchKey Key, int Slot, MeshData Piece)>();
         foreach (var item in _items)
-        {
-            var slots = new List<int>();
-            StaticBatcher.TriangleSlots(item, graph, fixedSlot, fallback, slots);
-            into.Add((item, slots));
-        }
+            foreach (var (slot, mesh) in StaticBatcher.Cut(item, graph, fixedSlot, fallback))
+                pieces.Add((item.Key, slot, mesh));
+        _pieces[r] = pieces;
+        _index.Place(r, pieces.Select(p => p.Slot));
     }
 
-    private readonly List<(RenderItem Item, List<int> Slots)> _classified = new();
-    private readonly List<(RenderItem Item, List<int> Slots)> _slotItems = new();
-    private readonly HashSet<int> _touched = new();
-
-    private void Place(RoomGraph graph, MeshRenderer r)
+    private void Unplace(MeshRenderer r)
     {
-        Classify(graph, r, _classified);
-        _touched.Clear();
-        foreach (var (_, slots) in _classified)
-            foreach (int s in slots) _touched.Add(s);
-        _index.Place(r, _touched);
+        _pieces.Remove(r);
+        _index.Remove(r);
     }
 
     /// <summary>Merges static geometry again where it changed: every room after a load or a new room graph, else only the rooms touched.</summary>
@@ -411,6 +402,7 @@ public sealed class SceneRenderer : IDisposable
         {
             full = true;
             _index.Reset(graph.Rooms.Count);
+            _pieces.Clear();
             foreach (var r in world.Renderers)
                 if (Batchable(r)) Place(graph, r);
         }
@@ -419,7 +411,7 @@ public sealed class SceneRenderer : IDisposable
             foreach (var r in _changes)
             {
                 if (Batchable(r)) Place(graph, r);
-                else _index.Remove(r);
+                else Unplace(r);
             }
         }
         while (_roomBatches.Count < _index.SlotCount) _roomBatches.Add(new List<GpuBatch>());
@@ -434,14 +426,14 @@ public sealed class SceneRenderer : IDisposable
             var batches = _roomBatches[slot];
             foreach (var b in batches) Raylib.UnloadMesh(b.Mesh);
             batches.Clear();
-            _slotItems.Clear();
+            var slotPieces = new List<(BatchKey, MeshData)>();
             foreach (var r in _index.Members(slot))
-            {
-                Classify(graph, r, _classified);
-                _slotItems.AddRange(_classified);
-            }
-            shapes += _slotItems.Count;
-            foreach (var (key, data) in StaticBatcher.BuildSlot(_slotItems, slot))
+                foreach (var (key, at, piece) in _pieces[r])
+                    if (at == slot) slotPieces.Add((key, piece));
+            shapes += slotPieces.Count;
+            // Small things first: they stand in front of the walls and floors, so the depth test spares
+            // the shading of what they hide (software GL tests depth before shading).
+            foreach (var (key, data) in StaticBatcher.BuildSlot(slotPieces).OrderBy(b => b.Mesh.BoundsVolume()))
                 if (data.VertexCount > 0) batches.Add(new GpuBatch(key, GpuMesh.Upload(data)));
             meshes += batches.Count;
             rebuilt++;

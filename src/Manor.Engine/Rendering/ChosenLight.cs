@@ -8,12 +8,6 @@ public enum LightPath
 
     /// <summary>The light stands in a neighbouring room and shines in through an open doorway, <see cref="ChosenLight.Gate"/>.</summary>
     ThroughDoorway,
-
-    /// <summary>
-    /// The light stands in a room beyond a wall or a shut door: it lights only surfaces on its own side
-    /// (the far face of the wall between them), never the room itself.
-    /// </summary>
-    OwnSideOnly,
 }
 
 /// <summary>One light picked for a room: its index in the list given to <see cref="LightChoice"/>, its path and its doorway.</summary>

@@ -4,9 +4,8 @@ namespace Manor.Engine.Rendering;
 
 /// <summary>
 /// Which lights light a room: its own lamps, then lamps of neighbouring rooms that shine in through an
-/// open doorway (gated by that doorway), then lamps just behind a wall or a shut door, which may light
-/// only their own side. A light that cannot reach the room (its range short of the room, or of the
-/// doorway) is left out. Within each group the strongest for the viewer comes first; at most
+/// open doorway (gated by that doorway). A lamp behind a wall or a shut door is left out, and so is one
+/// whose range falls short of the room or of the doorway. Within each group the strongest for the viewer comes first; at most
 /// <c>max</c> are kept. Pure: the same graph, lights and open doors give the same choice.
 /// </summary>
 public static class LightChoice
@@ -32,10 +31,10 @@ public static class LightChoice
             }
             else
             {
-                if (!graph.NeighboursOf(room).Contains(l.Room) || room.DistanceTo(l.Position) >= l.Range) continue;
+                if (room.DistanceTo(l.Position) >= l.Range) continue;
                 gate = graph.OpenPortalBetween(l.Room, room, l.Position);
-                if (gate is not null && Vector3.Distance(gate.Center, l.Position) >= l.Range + gate.HalfU.Length()) gate = null;
-                path = gate is null ? LightPath.OwnSideOnly : LightPath.ThroughDoorway;
+                if (gate is null || Vector3.Distance(gate.Center, l.Position) >= l.Range + gate.HalfU.Length()) continue;
+                path = LightPath.ThroughDoorway;
             }
             float beyond = MathF.Max(0, Vector3.Distance(l.Position, viewer) - l.Range);
             float score = l.Strength * l.Range / (1f + beyond * beyond);
