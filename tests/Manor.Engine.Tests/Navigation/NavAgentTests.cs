@@ -98,36 +98,70 @@ public class NavAgentTests
         Assert.True(MathX.FlatDistance(new Vector3(3, 0, -4), agent.Transform.Position) < 0.01f);
     }
 
-    [Fact]
-    public void A_door_that_blocks_navigation_opens_the_way_once_its_area_is_refreshed()
+    /// <summary>A 20 x 20 floor split at z = 0 by a wall with a 2-unit doorway at x = -1..1, a door leaf standing in it.</summary>
+    private static (NavigationSystem Nav, DoorGate Gate) DoorwayRoom(Runtime rt)
     {
-        using var rt = Runtime.Create();
         Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         Box("WallLeft", new Vector3(-5.5f, 1, 0), new Vector3(9, 2, 0.2f));
         Box("WallRight", new Vector3(5.5f, 1, 0), new Vector3(9, 2, 0.2f));
+        // The leaf's own collider does not shape the grid: the doorway's gate does.
         var door = Box("Door", new Vector3(0, 1, 0), new Vector3(2, 2, 0.1f));
+        door.BlocksNavigation = false;
         var nav = rt.GetSystem<NavigationSystem>();
         nav.Build(new NavGridSettings { CellSize = 0.25f, AgentRadius = 0.3f, FloorY = 0 });
+        var gate = new DoorGate(nav.Grid!, new Aabb(new Vector3(-1, 0, -0.1f), new Vector3(1, 2, 0.1f)), passable: false);
+        return (nav, gate);
+    }
+
+    [Fact]
+    public void A_door_gate_lets_an_agent_through_its_doorway_while_open_and_blocks_it_when_closed()
+    {
+        using var rt = Runtime.Create();
+        var (_, gate) = DoorwayRoom(rt);
         var agent = Agent(new Vector3(0, 0, -3));
+        var far = new Vector3(0, 0, 3);
+        Assert.True(gate.CellCount > 0);
+        Assert.False(gate.IsPassable);
 
-        Assert.False(agent.SetDestination(new Vector3(0, 0, 3)));
-
-        // The leaf swings open against the wall.
-        door.Transform.Position = new Vector3(1.5f, 1, 1);
-        door.Transform.EulerAngles = new Vector3(0, 90, 0);
-        Assert.False(agent.SetDestination(new Vector3(0, 0, 3)));
-        nav.Refresh(door);
-        nav.Grid!.RefreshArea(new Aabb(new Vector3(-1, 0, -0.1f), new Vector3(1, 2, 0.1f)));
-        Assert.True(agent.SetDestination(new Vector3(0, 0, 3)));
+        // A door that stood in the doorway, then opened: the agent walks straight through.
+        Assert.False(agent.SetDestination(far));
+        gate.SetPassable(true);
+        Assert.True(agent.SetDestination(far));
+        Assert.True(agent.RemainingDistance < 6.5f, $"through the doorway, not around: {agent.RemainingDistance}");
         rt.StepFrames(180, Dt);
-        Assert.True(MathX.FlatDistance(new Vector3(0, 0, 3), agent.Transform.Position) < 0.01f);
+        Assert.True(MathX.FlatDistance(far, agent.Transform.Position) < 0.01f, $"stopped at {agent.Transform.Position}");
 
-        // A door marked as not blocking never closes the way, whatever its pose.
-        door.Transform.Position = new Vector3(0, 1, 0);
-        door.Transform.EulerAngles = Vector3.Zero;
-        door.BlocksNavigation = false;
-        nav.Build(new NavGridSettings { FloorY = 0 });
-        Assert.True(agent.SetDestination(new Vector3(0, 0, -3)));
+        // Closed again: the way back is shut, and the same state twice changes nothing.
+        gate.SetPassable(false);
+        int version = gate.Grid.Version;
+        gate.SetPassable(false);
+        Assert.Equal(version, gate.Grid.Version);
+        Assert.False(agent.SetDestination(new Vector3(0, 0, -3)));
+        rt.StepFrames(60, Dt);
+        Assert.True(agent.Transform.Position.Z > 0.5f);
+    }
+
+    [Fact]
+    public void A_door_closing_in_front_of_a_walking_agent_stops_it_on_its_side()
+    {
+        using var rt = Runtime.Create();
+        var (_, gate) = DoorwayRoom(rt);
+        gate.SetPassable(true);
+        var agent = Agent(new Vector3(0, 0, -4), speed: 2f);
+        Assert.True(agent.SetDestination(new Vector3(0, 0, 4)));
+        rt.StepFrames(30, Dt);
+        Assert.True(agent.HasPath);
+
+        gate.SetPassable(false);
+        rt.StepFrames(240, Dt);
+        // It plans again on the changed grid, finds no way and stays short of the doorway.
+        Assert.False(agent.HasPath);
+        Assert.True(agent.Transform.Position.Z < -0.3f, $"at {agent.Transform.Position}");
+
+        gate.SetPassable(true);
+        Assert.True(agent.SetDestination(new Vector3(0, 0, 4)));
+        rt.StepFrames(300, Dt);
+        Assert.True(MathX.FlatDistance(new Vector3(0, 0, 4), agent.Transform.Position) < 0.01f);
     }
 
     [Fact]

@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Manor.Game.Map;
+
+/// <summary>
+/// A cupboard door or a drawer (the moving front) and the piece it belongs to. The piece stands at
+/// <see cref="Position"/> facing <see cref="Yaw"/>. <see cref="OpenPos"/> is the other pose of the front:
+/// local Euler angles of a hinged door, local position of a drawer. <see cref="StartsOpen"/> is the
+/// toggle's starting value (a drawer starts set, so the first use pulls it out).
+/// </summary>
+public sealed record CupboardInfo(
+    int Index,
+    string Name,
+    bool Drawer,
+    bool Locked,
+    int Id,
+    bool StartsOpen,
+    Vector3 Position,
+    float Yaw,
+    Vector3 OpenPos,
+    int Room,
+    int Line)
+{
+    /// <summary>Local position (in the piece) of a drawer front: the upper drawer of a chest 0.9 high and 0.5 deep.</summary>
+    public static readonly Vector3 DrawerFrontLocal = new(0, 0.68f, 0.265f);
+
+    /// <summary>Local position (in the piece) of a cupboard door's hinge: the left front edge; the leaf extends along +x.</summary>
+    public static readonly Vector3 HingeLocal = new(-0.48f, 0, 0.29f);
+
+    /// <summary>How far a drawer pulls out.</summary>
+    public const float DrawerTravel = 0.4f;
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Manor.Engine;
+using Manor.Game.Map;
+
+namespace Manor.Game.Tests.Map;
+
+/// <summary>Checks of the manor the game ships: the things a level designer can get wrong in the map file.</summary>
+public sealed class ShippedManorChecks
+{
+    private static readonly ManorMap Map = ManorMapLoader.LoadDefault();
+
+    [Fact]
+    public void Network_identities_are_unique_and_fit_one_byte()
+    {
+        using var rt = Runtime.Create();
+        var build = ManorBuilder.Build(Map);
+
+        var all = build.Root.GetComponentsInChildren<Manor.Game.Match.NetworkObject>(includeInactive: true);
+        Assert.Equal(build.NetworkObjects.Count, all.Count);
+        Assert.True(all.Count <= 256);
+        Assert.Equal(all.Count, all.Select(n => n.Identity).Distinct().Count());
+        Assert.Equal(Enumerable.Range(0, all.Count).Select(i => (byte)i), build.NetworkObjects.Select(n => n.Identity));
+    }
+
+    [Fact]
+    public void Every_key_has_its_door_or_cupboard_and_every_lock_its_key()
+    {
+        var locks = Map.Doors.Where(d => d.Locked).Select(d => d.Id).Concat(Map.Cupboards.Where(c => c.Locked).Select(c => c.Id)).ToHashSet();
+        var keys = Map.SpawnGroups.Where(g => g.IsKey).Select(g => g.KeyIndex).ToList();
+
+        Assert.Equal(keys.Count, keys.Distinct().Count());
+        Assert.All(keys, k => Assert.Contains(k, locks));
+        Assert.All(locks, l => Assert.Contains(l, keys));
+    }
+
+    [Fact]
+    public void Spawns_patrol_points_and_candidates_stand_where_the_walkers_can_get_to()
+    {
+        using var rt = Runtime.Create();
+        var build = ManorBuilder.Build(Map);
+        var grid = build.Grid;
+        foreach (var gate in build.DoorGates) gate.SetPassable(true);
+        var start = Map.SpawnPoints[0].Position;
+        var path = new List<Vector3>();
+
+        var strict = Map.SpawnPoints.Select(s => ($"spawn {s.Index + 1}", s.Position))
+            .Concat(Map.Doors.SelectMany(d => d.PatrolPoints.Select(p => ($"patrol point of door {d.Id} at {d.Cell}", p.Position))))
+            .Append(("enemy start", Map.EnemyStart));
+        foreach (var (what, p) in strict)
+        {
+            Assert.True(grid.IsWalkable(p), $"{what} at {p} is not on a walkable cell");
+            Assert.True(grid.FindPath(start, p, path), $"{what} cannot be walked to from the first spawn");
+        }
+
+        // Items on furniture or in cupboards need a free cell within reach of the hand.
+        grid.MaxSnapDistance = 1.3f;
+        foreach (var g in Map.SpawnGroups)
+            foreach (var c in g.Candidates)
+                Assert.True(grid.FindPath(start, c.Position, path), $"{g.Id} place {c.Index + 1} at {c.Position} is out of reach");
+    }
+
+    [Fact]
+    public void The_escape_can_be_done_whatever_the_placement_draws()
+    {
+        var check = EscapeSolver.Check(Map);
+        Assert.True(check.Solvable, check.ToString());
+    }
+
+    [Fact]
+    public void The_manor_builds_within_its_budget_of_objects()
+    {
+        using var rt = Runtime.Create();
+        var build = ManorBuilder.Build(Map);
+        // All groups and doors built; every door gate owns doorway cells.
+        Assert.Equal(Map.SpawnGroups.Count, build.ItemCandidates.Count);
+        Assert.All(build.Doors, d => Assert.True(d.Gate.CellCount > 0, $"door {d.Info.Id} at {d.Info.Cell}"));
+        Assert.Equal(Map.Beds.Count, build.Beds.Count);
+        Assert.Equal(4, build.SpawnPoints.Count);
+    }
+}
