@@ -55,7 +55,8 @@ public sealed class PortalCuller
         _tanX = _tanY * MathF.Max(aspect, 1e-3f);
         _near = MathF.Max(nearClip, 1e-4f);
 
-        CameraRoom = graph.RoomAt(eye) ?? graph.RoomAt(eye, 0.3f);
+        // In a doorway (between two room boxes) the nearest room within a wall's thickness is the camera's.
+        CameraRoom = graph.RoomAt(eye) ?? graph.RoomAt(eye, 0.6f);
         if (CameraRoom is null)
         {
             foreach (var r in graph.Rooms) Mark(r, ScreenRect.Full);
