@@ -2,14 +2,15 @@ using System.Globalization;
 
 namespace Manor.Bench.Render;
 
-public sealed record BenchOptions(int Runs, int Frames, string? Only, string? Shots, string? Child)
+public sealed record BenchOptions(int Runs, int Frames, string? Only, string? Shots, string? Child, bool Synthetic)
 {
-    private const string Usage = "usage: Manor.Bench.Render [--runs N] [--frames N] [--only legacy|rooms] [--shots DIR] [--child legacy|rooms]";
+    private const string Usage = "usage: Manor.Bench.Render [--runs N] [--frames N] [--only legacy|rooms] [--shots DIR] [--synthetic] [--child legacy|rooms]";
 
     public static BenchOptions? Parse(string[] args, TextWriter err)
     {
         int runs = 3, frames = 900;
         string? only = null, shots = null, child = null;
+        bool synthetic = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -28,6 +29,9 @@ public sealed record BenchOptions(int Runs, int Frames, string? Only, string? Sh
                 case "--child" when Next() is "legacy" or "rooms":
                     child = args[i];
                     break;
+                case "--synthetic":
+                    synthetic = true;
+                    break;
                 case "--shots" when Next() is { Length: > 0 } d:
                     shots = d;
                     break;
@@ -37,6 +41,6 @@ public sealed record BenchOptions(int Runs, int Frames, string? Only, string? Sh
                     return null;
             }
         }
-        return new BenchOptions(runs, frames, only, shots, child);
+        return new BenchOptions(runs, frames, only, shots, child, synthetic);
     }
 }

@@ -9,13 +9,14 @@ using Manor.Bench.Render;
 // run by run so the cases share the machine's noise; run it under a virtual screen:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet bench/Manor.Bench.Render/bin/Release/net10.0/Manor.Bench.Render.dll
 // Options: --runs N (3), --frames N (900), --only legacy|rooms, --shots DIR (screenshots, no timing),
+// --synthetic (a generated fifteen-room manor instead of the shipped map),
 // --child RENDERER (one measured walk; what the parent runs).
 var options = BenchOptions.Parse(args, Console.Error);
 if (options is null) return 2;
-if (options.Shots is not null) return Walk.Screenshots(options.Shots, options.Only ?? "rooms");
+if (options.Shots is not null) return Walk.Screenshots(options.Shots, options.Only ?? "rooms", options.Synthetic);
 if (options.Child is not null)
 {
-    var result = Walk.Run(options.Child, options.Frames);
+    var result = Walk.Run(options.Child, options.Frames, options.Synthetic);
     if (result is null) return 1;
     Console.WriteLine(JsonSerializer.Serialize(result));
     return 0;
@@ -37,6 +38,7 @@ for (int run = 1; run <= options.Runs; run++)
         psi.ArgumentList.Add(c.Renderer);
         psi.ArgumentList.Add("--frames");
         psi.ArgumentList.Add(options.Frames.ToString(CultureInfo.InvariantCulture));
+        if (options.Synthetic) psi.ArgumentList.Add("--synthetic");
         if (c.Threads is null) psi.Environment.Remove("LP_NUM_THREADS");
         else psi.Environment["LP_NUM_THREADS"] = c.Threads;
         using var p = Process.Start(psi)!;

@@ -5,6 +5,7 @@ using Manor.Desktop.Drawing;
 using Manor.Engine;
 using Manor.Engine.Navigation;
 using Manor.Engine.Rendering;
+using Manor.Game.Map;
 using Raylib_cs;
 using EngineCamera = Manor.Engine.Rendering.Camera;
 
@@ -25,6 +26,7 @@ public static class Walk
         public required double SceneBuildMs { get; init; }
         public required double GridBuildMs { get; init; }
         public required string Scene { get; init; }
+        public Vector3? Start { get; init; }
         public Action<int, int> Draw { get; set; } = (_, _) => { };
         public IDisposable? Renderer { get; set; }
         public double LastSubmitMs { get; set; }
@@ -38,7 +40,7 @@ public static class Walk
         }
     }
 
-    private static Session? Open(string renderer)
+    private static Session? Open(string renderer, bool synthetic)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(Width, Height, "Manor render bench");
@@ -51,26 +53,38 @@ public static class Walk
         var data = Directory.CreateTempSubdirectory("manor-bench-render-");
         var rt = Runtime.Create(new RuntimeOptions { DataDirectory = data.FullName, RandomSeed = 7 });
         EngineCamera? cam = null;
-        SceneManager.Register(SyntheticManor.SceneName, r =>
+        ManorBuild? manor = null;
+        string sceneName = synthetic ? SyntheticManor.SceneName : RealManor.SceneName;
+        SceneManager.Register(sceneName, r =>
         {
             var obj = new SceneObject("BenchCamera") { Tag = "MainCamera" };
             cam = obj.AddComponent<EngineCamera>();
-            cam.FieldOfView = 60;
+            cam.FieldOfView = 65;
             cam.FarClip = 60;
             cam.BackgroundColor = new Manor.Engine.UI.Color32(6, 5, 6);
-            SyntheticManor.Build(r, obj.Transform);
+            if (synthetic) SyntheticManor.Build(r, obj.Transform);
+            else manor = RealManor.Build(obj.Transform);
         });
         long t0 = Stopwatch.GetTimestamp();
-        if (!rt.Scenes.LoadImmediately(SyntheticManor.SceneName)) return null;
+        if (!rt.Scenes.LoadImmediately(sceneName)) return null;
         double sceneMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        t0 = Stopwatch.GetTimestamp();
-        rt.GetSystem<NavigationSystem>().Build();
-        double gridMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        double gridMs;
+        if (manor is not null)
+        {
+            // The builder makes the grid as part of the scene and times it.
+            gridMs = manor.GridTime.TotalMilliseconds;
+        }
+        else
+        {
+            t0 = Stopwatch.GetTimestamp();
+            rt.GetSystem<NavigationSystem>().Build();
+            gridMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
 
         var textures = new TextureLibrary(rt.Log, Path.Combine(AppContext.BaseDirectory, "Assets"));
         foreach (var name in ProceduralTextures.Names) textures.TryGet(name, out _);
         var stats = new FrameStats();
-        var s = new Session { Runtime = rt, Camera = cam!, Textures = textures, Stats = stats, SceneBuildMs = sceneMs, GridBuildMs = gridMs, Scene = "synthetic 15-room manor" };
+        var s = new Session { Runtime = rt, Camera = cam!, Textures = textures, Stats = stats, SceneBuildMs = sceneMs, GridBuildMs = gridMs, Scene = synthetic ? "synthetic 15-room manor" : "the manor (content/manor.map)", Start = manor?.SpawnPoints[0].Position };
         if (renderer == "legacy")
         {
             var r = new LegacySceneRenderer(rt.Log, textures, stats);
@@ -113,12 +127,14 @@ public static class Walk
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
-    public static WalkResult? Run(string renderer, int frames)
+    private static RenderRoom StartRoom(Session s, RoomGraph graph) => (s.Start is { } p ? graph.RoomAt(p, 0.6f) : null) ?? graph.Rooms[0];
+
+    public static WalkResult? Run(string renderer, int frames, bool synthetic)
     {
-        using var s = Open(renderer);
+        using var s = Open(renderer, synthetic);
         if (s is null) return null;
         var graph = s.Runtime.GetSystem<RenderWorld>().Rooms;
-        var path = new CameraPath(graph, graph.Rooms[0], Eye);
+        var path = new CameraPath(graph, StartRoom(s, graph), Eye);
         Pose(s.Camera, path, 0);
         long t0 = Stopwatch.GetTimestamp();
         Frame(s);
@@ -150,12 +166,12 @@ public static class Walk
     private static double Percentile(double[] sorted, double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
 
     /// <summary>Screenshots of the walk at a dozen places into a folder.</summary>
-    public static int Screenshots(string dir, string renderer)
+    public static int Screenshots(string dir, string renderer, bool synthetic)
     {
-        using var s = Open(renderer);
+        using var s = Open(renderer, synthetic);
         if (s is null) return 1;
         var graph = s.Runtime.GetSystem<RenderWorld>().Rooms;
-        var path = new CameraPath(graph, graph.Rooms[0], Eye);
+        var path = new CameraPath(graph, StartRoom(s, graph), Eye);
         Directory.CreateDirectory(dir);
         int n = 0;
         for (float d = 0; d < path.Length; d += path.Length / 12f)
