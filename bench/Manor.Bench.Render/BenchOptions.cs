@@ -2,14 +2,14 @@ using System.Globalization;
 
 namespace Manor.Bench.Render;
 
-public sealed record BenchOptions(int Runs, int Frames, string? Only, string? Shots, string? Child, bool Synthetic)
+public sealed record BenchOptions(int Runs, int Frames, string? Only, string? Shots, string? Child, bool Synthetic, string? ManorShots)
 {
-    private const string Usage = "usage: Manor.Bench.Render [--runs N] [--frames N] [--only legacy|rooms] [--shots DIR] [--synthetic] [--child legacy|rooms]";
+    private const string Usage = "usage: Manor.Bench.Render [--runs N] [--frames N] [--only legacy|rooms] [--shots DIR] [--manor-shots DIR] [--synthetic] [--child legacy|rooms]";
 
     public static BenchOptions? Parse(string[] args, TextWriter err)
     {
         int runs = 3, frames = 900;
-        string? only = null, shots = null, child = null;
+        string? only = null, shots = null, child = null, manorShots = null;
         bool synthetic = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -32,6 +32,9 @@ public sealed record BenchOptions(int Runs, int Frames, string? Only, string? Sh
                 case "--synthetic":
                     synthetic = true;
                     break;
+                case "--manor-shots" when Next() is { Length: > 0 } m:
+                    manorShots = m;
+                    break;
                 case "--shots" when Next() is { Length: > 0 } d:
                     shots = d;
                     break;
@@ -41,6 +44,6 @@ public sealed record BenchOptions(int Runs, int Frames, string? Only, string? Sh
                     return null;
             }
         }
-        return new BenchOptions(runs, frames, only, shots, child, synthetic);
+        return new BenchOptions(runs, frames, only, shots, child, synthetic, manorShots);
     }
 }

@@ -9,11 +9,13 @@ using Manor.Bench.Render;
 // run by run so the cases share the machine's noise; run it under a virtual screen:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet bench/Manor.Bench.Render/bin/Release/net10.0/Manor.Bench.Render.dll
 // Options: --runs N (3), --frames N (900), --only legacy|rooms, --shots DIR (screenshots, no timing),
-// --synthetic (a generated fifteen-room manor instead of the shipped map),
+// --synthetic (a generated fifteen-room manor instead of the shipped map), --manor-shots DIR (the four
+// documentation pictures),
 // --child RENDERER (one measured walk; what the parent runs).
 var options = BenchOptions.Parse(args, Console.Error);
 if (options is null) return 2;
 if (options.Shots is not null) return Walk.Screenshots(options.Shots, options.Only ?? "rooms", options.Synthetic);
+if (options.ManorShots is not null) return Walk.ManorShots(options.ManorShots);
 if (options.Child is not null)
 {
     var result = Walk.Run(options.Child, options.Frames, options.Synthetic);

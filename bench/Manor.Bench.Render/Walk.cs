@@ -27,6 +27,7 @@ public static class Walk
         public required double GridBuildMs { get; init; }
         public required string Scene { get; init; }
         public Vector3? Start { get; init; }
+        public ManorBuild? Manor { get; init; }
         public Action<int, int> Draw { get; set; } = (_, _) => { };
         public IDisposable? Renderer { get; set; }
         public double LastSubmitMs { get; set; }
@@ -84,7 +85,7 @@ public static class Walk
         var textures = new TextureLibrary(rt.Log, Path.Combine(AppContext.BaseDirectory, "Assets"));
         foreach (var name in ProceduralTextures.Names) textures.TryGet(name, out _);
         var stats = new FrameStats();
-        var s = new Session { Runtime = rt, Camera = cam!, Textures = textures, Stats = stats, SceneBuildMs = sceneMs, GridBuildMs = gridMs, Scene = synthetic ? "synthetic 15-room manor" : "the manor (content/manor.map)", Start = manor?.SpawnPoints[0].Position };
+        var s = new Session { Runtime = rt, Camera = cam!, Textures = textures, Stats = stats, SceneBuildMs = sceneMs, GridBuildMs = gridMs, Scene = synthetic ? "synthetic 15-room manor" : "the manor (content/manor.map)", Start = manor?.SpawnPoints[0].Position, Manor = manor };
         if (renderer == "legacy")
         {
             var r = new LegacySceneRenderer(rt.Log, textures, stats);
@@ -181,6 +182,64 @@ public static class Walk
             string file = Path.Combine(dir, $"walk-{n++:00}.png");
             Frame(s, () => ScreenCapture.Save(file, s.Runtime.Log));
         }
+        return 0;
+    }
+
+    /// <summary>
+    /// The four documentation pictures of the shipped manor: the entrance hall, the master bedroom, the
+    /// garage with the car, and the corridor seen through an open door.
+    /// </summary>
+    public static int ManorShots(string dir)
+    {
+        using var s = Open("rooms", synthetic: false);
+        if (s?.Manor is not { } manor) return 1;
+        var graph = s.Runtime.GetSystem<RenderWorld>().Rooms;
+        // The player's torch, as a player carries it.
+        var torch = new SceneObject("Torch", s.Camera.Transform).AddComponent<Light>();
+        torch.Kind = LightKind.Spot;
+        torch.Color = new Manor.Engine.UI.Color32(255, 236, 200);
+        torch.Intensity = 1.5f;
+        torch.Range = 14;
+        torch.SpotAngle = 48;
+        torch.Transform.LocalPosition = new Vector3(0.18f, -0.2f, 0.1f);
+        RenderRoom Room(string name) => graph.Rooms.First(r => r.Name == name);
+        Directory.CreateDirectory(dir);
+
+        void Shoot(string file, Vector3 eye, Vector3 target)
+        {
+            s.Camera.Transform.Position = eye;
+            s.Camera.Transform.LookAt(target);
+            for (int i = 0; i < 20; i++) Frame(s);
+            Frame(s, () => ScreenCapture.Save(Path.Combine(dir, file), s.Runtime.Log));
+        }
+
+        (Vector3 Eye, Vector3 Target) Corner(RenderRoom r, float lookHeight)
+        {
+            var eye = new Vector3(r.Min.X + 0.7f, Eye, r.Min.Z + 0.7f);
+            return (eye, new Vector3(r.Max.X - 0.5f, lookHeight, r.Max.Z - 1.5f));
+        }
+
+        var hall = Corner(Room("Entrance Hall"), 1.2f);
+        Shoot("manor-hall.png", hall.Eye, hall.Target);
+        // The bedroom from just inside its door, the way a player comes in.
+        var bedroom = Room("Master Bedroom");
+        var bedDoor = graph.Portals.First(p => p.Joins(bedroom) && p.Other(bedroom).Name == "Corridor");
+        var bn = bedDoor.Normal * (Vector3.Dot(bedroom.Center - bedDoor.Center, bedDoor.Normal) >= 0 ? 1 : -1);
+        var bedEye = new Vector3(bedDoor.Center.X, Eye, bedDoor.Center.Z) + bn * 0.7f;
+        Shoot("manor-bedroom.png", bedEye, new Vector3(bedroom.Center.X, 0.7f, bedroom.Center.Z) + bn * 1.0f);
+        var car = manor.Car.Object.Transform.Position;
+        var garage = Room("Garage");
+        var towardCorner = garage.Min - car;
+        towardCorner.Y = 0;
+        Shoot("manor-garage.png", car + Vector3.Normalize(towardCorner) * 4.2f + new Vector3(0, Eye + 0.1f, 0), car + new Vector3(0, 0.4f, 0));
+
+        // From inside a room, a few steps back from its door to the corridor, looking out through it.
+        var corridor = Room("Corridor");
+        var door = graph.Portals.First(p => p.Joins(corridor) && p.Other(corridor).Name == "Dining Room");
+        var inside = door.Other(corridor);
+        var n = door.Normal * (Vector3.Dot(inside.Center - door.Center, door.Normal) >= 0 ? 1 : -1);
+        var doorFloor = new Vector3(door.Center.X, Eye, door.Center.Z);
+        Shoot("manor-corridor-door.png", doorFloor + n * 2.6f + Vector3.Cross(n, Vector3.UnitY) * 0.4f, doorFloor - n * 3f + new Vector3(0, -0.2f, 0));
         return 0;
     }
 }

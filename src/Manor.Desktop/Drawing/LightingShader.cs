@@ -149,7 +149,7 @@ public sealed class LightingShader : IDisposable
             }
             // The edges of the view sink into the dark.
             vec2 s = gl_FragCoord.xy / max(screenParams.xy, vec2(1.0)) - 0.5;
-            color *= 1.0 - 0.9 * dot(s, s);
+            color *= 1.0 - 0.6 * dot(s, s);
             finalColor = vec4(max(color, vec3(0.0)), base.a);
         }
         """;

@@ -65,15 +65,18 @@ public sealed class RoomGraph
 
     /// <summary>
     /// An upright doorway <paramref name="width"/> wide and <paramref name="height"/> high whose bottom centre is
-    /// <paramref name="floorCenter"/>, in the wall between two rooms: it faces along x or z, whichever separates
-    /// the rooms' centres more. <paramref name="isOpen"/> null means an opening with no door (always open).
+    /// <paramref name="floorCenter"/>, in the wall between two rooms: it faces along x or z, the axis on which
+    /// the rooms' boxes lie apart. <paramref name="isOpen"/> null means an opening with no door (always open).
     /// </summary>
     public RenderPortal AddDoorway(RenderRoom a, RenderRoom b, Vector3 floorCenter, float width, float height, Func<bool>? isOpen = null)
     {
         Check(a);
         Check(b);
-        var apart = b.Center - a.Center;
-        var across = MathF.Abs(apart.X) >= MathF.Abs(apart.Z) ? Vector3.UnitZ : Vector3.UnitX;
+        // The wall between the rooms runs across the axis on which their boxes are apart (a long corridor's
+        // centre may lie far along it, so the centres alone would mislead).
+        float gapX = MathF.Max(a.Min.X - b.Max.X, b.Min.X - a.Max.X);
+        float gapZ = MathF.Max(a.Min.Z - b.Max.Z, b.Min.Z - a.Max.Z);
+        var across = gapX >= gapZ ? Vector3.UnitZ : Vector3.UnitX;
         return AddPortal(a, b, floorCenter + new Vector3(0, height * 0.5f, 0), across * (width * 0.5f), Vector3.UnitY * (height * 0.5f), isOpen ?? (() => true));
     }
 

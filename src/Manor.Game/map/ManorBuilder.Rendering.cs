@@ -18,9 +18,9 @@ public static partial class ManorBuilder
             if (p.RoomA < 0 || p.RoomB < 0 || p.RoomA >= rooms.Count || p.RoomB >= rooms.Count || p.RoomA == p.RoomB) continue;
             var a = rooms[p.RoomA];
             var b = rooms[p.RoomB];
-            var apart = b.Center - a.Center;
+            // A doorway is one plan cell: as wide as the cell.
             var o = p.Opening;
-            float width = MathF.Abs(apart.X) >= MathF.Abs(apart.Z) ? o.Size.Z : o.Size.X;
+            float width = MathF.Min(o.Size.X, o.Size.Z);
             var portal = p;
             graph.AddDoorway(a, b, new Vector3(o.Center.X, o.Min.Y, o.Center.Z), width, o.Size.Y, () => portal.IsOpen);
         }

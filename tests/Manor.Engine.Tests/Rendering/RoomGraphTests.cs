@@ -66,6 +66,18 @@ public sealed class RoomGraphTests
     }
 
     [Fact]
+    public void A_doorway_off_a_long_corridor_faces_across_the_corridor_wall()
+    {
+        // The corridor's centre is far to the west of the room's: only the boxes say the wall runs along x.
+        var g = new RoomGraph();
+        var corridor = g.AddRoom("Corridor", new Vector3(0, 0, 8), new Vector3(50, 3, 10));
+        var bedroom = g.AddRoom("Bedroom", new Vector3(33, 0, 1), new Vector3(43, 3, 7));
+        var p = g.AddDoorway(corridor, bedroom, new Vector3(38.5f, 0, 7.5f), 1, 2.2f);
+        Assert.Equal(1f, MathF.Abs(p.Normal.Z), 4);
+        Assert.True(p.SegmentPasses(new Vector3(38.5f, 1, 9), new Vector3(38.5f, 1, 5)));
+    }
+
+    [Fact]
     public void Bad_rooms_and_doorways_are_refused_with_a_message()
     {
         var (g, hall, _, _) = Plan();
