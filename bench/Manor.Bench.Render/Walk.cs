@@ -98,7 +98,6 @@ public static class Walk
             s.Renderer = r;
             s.Draw = (w, h) => r.Draw(rt, w, h);
         }
-        if (Environment.GetEnvironmentVariable("BENCH_EMPTY") == "1") s.Draw = (_, _) => Raylib.ClearBackground(Color.Black);
         return s;
     }
 

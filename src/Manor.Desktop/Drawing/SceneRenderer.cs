@@ -52,6 +52,7 @@ public sealed class SceneRenderer : IDisposable
     private EngineLight? _spot;
     private RenderRoom? _spotRoom;
     private Vector3 _viewer;
+    private bool _prewarm;
 
     private readonly record struct GpuBatch(BatchKey Key, Mesh Mesh);
 
@@ -104,11 +105,20 @@ public sealed class SceneRenderer : IDisposable
         _slots.Clear();
         _slots.Add(0);
         foreach (var room in _culler.Visible) _slots.Add(StaticRoomIndex.SlotOf(room));
+        bool everything = _prewarm;
+        if (_prewarm)
+        {
+            // Once after a merge every room is drawn: software GL builds its code for each new mix of
+            // surface state on first use, which would otherwise stall the frame a door first opens on.
+            _prewarm = false;
+            for (int slot = 1; slot < _roomBatches.Count; slot++)
+                if (!_slots.Contains(slot)) _slots.Add(slot);
+        }
         Stats.RoomsDrawn = graph.Rooms.Count == 0 ? 1 : _culler.Visible.Count;
 
         Raylib.BeginMode3D(camera);
         SetFrameUniforms(runtime, world, cam, eye, width, height);
-        SortDynamic(world, cam, graph);
+        SortDynamic(world, cam, graph, everything);
 
         Stats.StaticBatches = 0;
         _transparent.Clear();
@@ -149,7 +159,7 @@ public sealed class SceneRenderer : IDisposable
     private static RenderRoom? SlotRoom(RoomGraph graph, int slot) => slot == 0 ? null : graph.Rooms[slot - 1];
 
     /// <summary>Moving renderers into the slots of their rooms; those in rooms not seen are dropped.</summary>
-    private void SortDynamic(RenderWorld world, EngineCamera cam, RoomGraph graph)
+    private void SortDynamic(RenderWorld world, EngineCamera cam, RoomGraph graph, bool everything)
     {
         while (_dynamic.Count < graph.Rooms.Count + 1) _dynamic.Add(new List<MeshRenderer>());
         foreach (var list in _dynamic) list.Clear();
@@ -157,7 +167,7 @@ public sealed class SceneRenderer : IDisposable
         {
             if (r.IsStatic || !r.Visible || !r.IsActiveAndEnabled || !cam.SeesLayer(r.Owner.Layer)) continue;
             var room = r.Room is { } given && given.Index < graph.Rooms.Count && ReferenceEquals(graph.Rooms[given.Index], given) ? given : graph.RoomAt(r.Transform.Position);
-            if (room is not null && !_culler.IsVisible(room)) continue;
+            if (room is not null && !everything && !_culler.IsVisible(room)) continue;
             _dynamic[StaticRoomIndex.SlotOf(room)].Add(r);
         }
     }
@@ -443,6 +453,7 @@ public sealed class SceneRenderer : IDisposable
         _builtLoads = loads;
         _builtGraph = graph.Version;
         Stats.RoomsRebuilt = rebuilt;
+        _prewarm |= full;
         Stats.LastStaticBuildMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         if (full && shapes > 0)
             _log.Info($"Static geometry: {shapes} shapes merged into {meshes} meshes over {graph.Rooms.Count} rooms in {Stats.LastStaticBuildMs:0.0} ms.");
