@@ -4,7 +4,7 @@ namespace Manor.Bench.Render;
 
 public sealed record BenchOptions(int Runs, int Frames, string? Only, string? Shots, string? Child, bool Synthetic, string? ManorShots)
 {
-    private const string Usage = "usage: Manor.Bench.Render [--runs N] [--frames N] [--only legacy|rooms] [--shots DIR] [--manor-shots DIR] [--synthetic] [--child legacy|rooms]";
+    private const string Usage = "usage: Manor.Bench.Render [--runs N] [--frames N] [--only legacy|rooms|rooms-0.75] [--shots DIR] [--manor-shots DIR] [--synthetic] [--child legacy|rooms|rooms-0.75]";
 
     public static BenchOptions? Parse(string[] args, TextWriter err)
     {
@@ -23,10 +23,10 @@ public sealed record BenchOptions(int Runs, int Frames, string? Only, string? Sh
                 case "--frames" when int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f is >= 60 and <= 100000:
                     frames = f;
                     break;
-                case "--only" when Next() is "legacy" or "rooms":
+                case "--only" when Next() is "legacy" or "rooms" or "rooms-0.75":
                     only = args[i];
                     break;
-                case "--child" when Next() is "legacy" or "rooms":
+                case "--child" when Next() is "legacy" or "rooms" or "rooms-0.75":
                     child = args[i];
                     break;
                 case "--synthetic":

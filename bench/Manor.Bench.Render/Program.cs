@@ -4,11 +4,12 @@ using System.Text.Json;
 using Manor.Bench.Render;
 
 // Walks the camera through every room of the manor in a 1280x720 window and reports frame times, draw
-// calls and triangles, for the renderer before rooms ("legacy") and after ("rooms"), each with llvmpipe
-// on 4 threads and unlimited. The parent process runs every case in its own child process, interleaved
+// calls and triangles, for the renderer before rooms ("legacy") and after ("rooms"; "rooms-0.75" draws
+// the 3D pass at three quarters of the window's size and stretches it), each with llvmpipe on 4 threads
+// and unlimited. The parent process runs every case in its own child process, interleaved
 // run by run so the cases share the machine's noise; run it under a virtual screen:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet bench/Manor.Bench.Render/bin/Release/net10.0/Manor.Bench.Render.dll
-// Options: --runs N (3), --frames N (900), --only legacy|rooms, --shots DIR (screenshots, no timing),
+// Options: --runs N (3), --frames N (900), --only legacy|rooms|rooms-0.75, --shots DIR (screenshots, no timing),
 // --synthetic (a generated fifteen-room manor instead of the shipped map), --manor-shots DIR (the four
 // documentation pictures),
 // --child RENDERER (one measured walk; what the parent runs).
@@ -25,7 +26,7 @@ if (options.Child is not null)
 }
 
 var cases = new List<(string Renderer, string? Threads)>();
-foreach (var r in options.Only is null ? new[] { "legacy", "rooms" } : new[] { options.Only })
+foreach (var r in options.Only is null ? new[] { "legacy", "rooms", "rooms-0.75" } : new[] { options.Only })
     foreach (var t in new[] { "4", null })
         cases.Add((r, t));
 var results = cases.ToDictionary(c => c, _ => new List<WalkResult>());

@@ -94,7 +94,7 @@ public static class Walk
         }
         else
         {
-            var r = new SceneRenderer(rt.Log, textures, stats);
+            var r = new SceneRenderer(rt.Log, textures, stats) { RenderScale = renderer == "rooms-0.75" ? 0.75f : 1f };
             s.Renderer = r;
             s.Draw = (w, h) => r.Draw(rt, w, h);
         }

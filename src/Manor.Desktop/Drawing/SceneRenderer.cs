@@ -53,6 +53,8 @@ public sealed class SceneRenderer : IDisposable
     private RenderRoom? _spotRoom;
     private Vector3 _viewer;
     private bool _prewarm;
+    private float _renderScale = 1f;
+    private RenderTexture2D? _target;
 
     private readonly record struct GpuBatch(BatchKey Key, Mesh Mesh);
 
@@ -79,6 +81,16 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Rooms seen in the last frame (for tests and the benchmark).</summary>
     public IReadOnlyList<RenderRoom> VisibleRooms => _culler.Visible;
 
+    /// <summary>
+    /// Fraction of the window's size the 3D pass is drawn at (0.25-1), then stretched to the window. Software
+    /// GL pays per pixel, so 0.75 shades a little over half the pixels; 1, the default, draws at full size.
+    /// </summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : 1f;
+    }
+
     /// <summary>Draws the scene, or clears to black when no camera is active.</summary>
     public void Draw(Runtime runtime, int width, int height)
     {
@@ -89,6 +101,28 @@ public sealed class SceneRenderer : IDisposable
             Raylib.ClearBackground(Color.Black);
             return;
         }
+        if (_renderScale >= 0.999f)
+        {
+            DrawScene(runtime, world, cam, width, height);
+            return;
+        }
+        int w = Math.Max(1, (int)(width * _renderScale)), h = Math.Max(1, (int)(height * _renderScale));
+        if (_target is not { } target || target.Texture.Width != w || target.Texture.Height != h)
+        {
+            if (_target is { } old) Raylib.UnloadRenderTexture(old);
+            target = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            _target = target;
+        }
+        Raylib.BeginTextureMode(target);
+        DrawScene(runtime, world, cam, w, h);
+        Raylib.EndTextureMode();
+        // Render textures are stored bottom-up: a negative source height turns it the right way.
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+    }
+
+    private void DrawScene(Runtime runtime, RenderWorld world, EngineCamera cam, int width, int height)
+    {
         var bg = cam.BackgroundColor;
         Raylib.ClearBackground(new Color(bg.R, bg.G, bg.B, (byte)255));
         SyncStatic(world, runtime.Scenes.LoadCount);
@@ -204,7 +238,7 @@ public sealed class SceneRenderer : IDisposable
             var pos = l.Transform.Position;
             if (Vector3.Distance(pos, camPos) - l.Range > cam.FarClip) continue;
             _pointLights.Add(l);
-            _roomLights.Add(new RoomLight(pos, l.Range, l.Intensity * LampFlicker.Scale(l.Flicker, pos, time), RoomOf(graph, l.Room, pos)));
+            _roomLights.Add(new RoomLight(pos, l.Range, l.Intensity * LampFlicker.Scale(l.Flicker, pos, time), LightRoom(graph, l.Room, pos)));
         }
         if (_spot is not null)
         {
@@ -213,7 +247,7 @@ public sealed class SceneRenderer : IDisposable
             float inner = half * (1f - Math.Clamp(s.SpotSoftness, 0f, 1f));
             _shader.SetSpot(true, CoordinateSpace.ToRaylib(s.Transform.Position), CoordinateSpace.ToRaylib(s.Transform.Forward),
                 Rgb(s.Color) * s.Intensity * LampFlicker.Scale(s.Flicker, s.Transform.Position, time), MathF.Cos(half), MathF.Cos(inner), s.Range);
-            _spotRoom = RoomOf(graph, s.Room, s.Transform.Position);
+            _spotRoom = LightRoom(graph, s.Room, s.Transform.Position);
             _spotList.Clear();
             _spotList.Add(new RoomLight(s.Transform.Position, s.Range, 1f, _spotRoom));
         }
@@ -225,6 +259,13 @@ public sealed class SceneRenderer : IDisposable
 
     private static RenderRoom? RoomOf(RoomGraph graph, RenderRoom? given, Vector3 position)
         => given is not null && given.Index < graph.Rooms.Count && ReferenceEquals(graph.Rooms[given.Index], given) ? given : graph.RoomAt(position);
+
+    /// <summary>
+    /// A light's room: a torch carried through a doorway stands between two room boxes, and counts as in
+    /// the nearer room rather than outside every room (which would light every room it reaches).
+    /// </summary>
+    private static RenderRoom? LightRoom(RoomGraph graph, RenderRoom? given, Vector3 position)
+        => RoomOf(graph, given, position) ?? graph.RoomAt(position, 0.6f);
 
     /// <summary>Sends the lights that reach <paramref name="room"/> (outside every room: those of the camera's room).</summary>
     private void BindLights(RoomGraph graph, RenderRoom? room)
@@ -461,6 +502,8 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (_target is { } target) Raylib.UnloadRenderTexture(target);
+        _target = null;
         foreach (var list in _roomBatches)
             foreach (var b in list) Raylib.UnloadMesh(b.Mesh);
         _roomBatches.Clear();
