@@ -119,18 +119,19 @@ public static class StaticBatcher
         float area = face.Length();
         var n = area > 1e-12f ? face / area : Vector3.Normalize(a.N + b.N + c.N);
         var centroid = (a.P + b.P + c.P) / 3f;
-        int sm = SlotAt(graph, centroid, n), sa = SlotAt(graph, a.P, n), sb = SlotAt(graph, b.P, n), sc = SlotAt(graph, c.P, n);
-        bool uniform = sm == sa && sa == sb && sb == sc;
-        // Wholly in one room, or facing none at all (tops of walls, undersides): no cut helps.
-        if (uniform && (sm > 0 || !FacesAnyRoom(graph, a.P, b.P, c.P, n)))
+        // Which rooms the space just in front of the triangle overlaps: none or one settles it; a face in
+        // front of several (a long wall along a row of rooms) is halved until each piece faces one.
+        int overlapped = FacedRooms(graph, a.P, b.P, c.P, n, out var only);
+        if (overlapped <= 1)
         {
-            Emit(into, sm > 0 ? sm : NearestSlot(graph, centroid, n, fallback), a, b, c);
+            Emit(into, only is not null ? StaticRoomIndex.SlotOf(only) : NearestSlot(graph, centroid, n, fallback), a, b, c);
             return;
         }
         float ab = Flat(a.P - b.P), bc = Flat(b.P - c.P), ca = Flat(c.P - a.P);
         float longest = MathF.Max(ab, MathF.Max(bc, ca));
         if (longest <= SplitSize || depth >= 24)
         {
+            int sm = SlotAt(graph, centroid, n);
             Emit(into, sm > 0 ? sm : NearestSlot(graph, centroid, n, fallback), a, b, c);
             return;
         }
@@ -154,17 +155,31 @@ public static class StaticBatcher
         }
     }
 
-    /// <summary>Whether the space just in front of a triangle overlaps some room's box (its corners may all lie outside rooms).</summary>
-    private static bool FacesAnyRoom(RoomGraph graph, Vector3 a, Vector3 b, Vector3 c, Vector3 n)
+    /// <summary>
+    /// How many rooms (0, 1, or 2 meaning "several") the box round a triangle, moved a little along its
+    /// normal, overlaps with some depth (merely touching a room's edge does not count); the one room when it is one.
+    /// </summary>
+    private static int FacedRooms(RoomGraph graph, Vector3 a, Vector3 b, Vector3 c, Vector3 n, out RenderRoom? only)
     {
+        const float Eps = 1e-3f;
         var pa = CoordinateSpace.ToEngine(a + n * FacingProbe);
         var pb = CoordinateSpace.ToEngine(b + n * FacingProbe);
         var pc = CoordinateSpace.ToEngine(c + n * FacingProbe);
         var min = Vector3.Min(pa, Vector3.Min(pb, pc));
         var max = Vector3.Max(pa, Vector3.Max(pb, pc));
+        only = null;
+        int count = 0;
         foreach (var r in graph.Rooms)
-            if (min.X <= r.Max.X && max.X >= r.Min.X && min.Y <= r.Max.Y && max.Y >= r.Min.Y && min.Z <= r.Max.Z && max.Z >= r.Min.Z) return true;
-        return false;
+        {
+            if (min.X > r.Max.X - Eps || max.X < r.Min.X + Eps || min.Y > r.Max.Y - Eps || max.Y < r.Min.Y + Eps || min.Z > r.Max.Z - Eps || max.Z < r.Min.Z + Eps) continue;
+            if (++count > 1)
+            {
+                only = null;
+                return 2;
+            }
+            only = r;
+        }
+        return count;
     }
 
     private static float Flat(Vector3 d) => MathF.Sqrt(d.X * d.X + d.Z * d.Z);
