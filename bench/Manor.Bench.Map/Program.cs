@@ -8,8 +8,8 @@ using Manor.Game.Map;
 // Time to read the manor's map file, build its scene objects and grid, and switch them on (what a scene load does).
 const string Usage = "Usage: dotnet run -c Release --project bench/Manor.Bench.Map [-- --runs N] [--warmup N]\n"
     + "  --runs N     measured builds (default 30)\n"
-    + "  --warmup N   builds run before measuring (default 5)";
-int runs = 30, warmup = 5;
+    + "  --warmup N   builds run before measuring (default 10)";
+int runs = 30, warmup = 10;
 for (int i = 0; i < args.Length; i++)
 {
     if (args[i] is "-h" or "--help")

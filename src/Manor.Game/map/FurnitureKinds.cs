@@ -27,6 +27,7 @@ public static class FurnitureKinds
         new("Barrel", null, new Vector3(0.6f, 0.9f, 0.6f), new Color32(70, 48, 30), "planks", true),
         new("Piano", null, new Vector3(1.5f, 1.3f, 0.6f), new Color32(24, 18, 16), "wood", true),
         new("Cot", null, new Vector3(0.7f, 0.9f, 1.3f), new Color32(170, 160, 140), "wood", true),
+        new("Window", null, new Vector3(1.1f, 1.5f, 0.04f), new Color32(18, 26, 40), null, false, OnWall: true, HangHeight: 1.6f, Emissive: true),
         new("Tyres", null, new Vector3(0.7f, 0.8f, 0.7f), new Color32(26, 26, 28), null, true),
     ];
 

@@ -17,4 +17,8 @@ public sealed record GarageInfo(
     int Room,
     Vector3 PlankPosition,
     IReadOnlyList<PatrolPointInfo> PatrolPoints,
-    int Line);
+    int Line)
+{
+    /// <summary>The garage door slides straight up.</summary>
+    public static readonly Vector3 SlideDirection = Vector3.UnitY;
+}

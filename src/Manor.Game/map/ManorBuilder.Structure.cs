@@ -152,6 +152,16 @@ public static partial class ManorBuilder
         StaticBox(b, parent, "Jamb", Jamb(-1), jambSize, FrameWood, room.Index);
         StaticBox(b, parent, "Jamb", Jamb(1), jambSize, FrameWood, room.Index);
         StaticBox(b, parent, "Lintel", c with { Y = (DoorHeight + h) / 2 }, new Vector3(cs, h - DoorHeight, cs), new Material(room.WallColor, room.WallTexture), room.Index);
+        // Architraves on both faces of the wall, each belonging to the room it faces.
+        foreach (var (side, faceRoom) in new[] { (-1f, door.RoomA), (1f, door.RoomB) })
+        {
+            float face = side * (cs / 2 + 0.015f);
+            Vector3 On(float across, float y) => door.AcrossX ? new Vector3(c.X + face, y, c.Z + across) : new Vector3(c.X + across, y, c.Z + face);
+            Vector3 Size(float across, float height) => door.AcrossX ? new Vector3(0.03f, height, across) : new Vector3(across, height, 0.03f);
+            StaticBox(b, parent, "Architrave", On(-cs / 2 - 0.03f, (DoorHeight + 0.08f) / 2), Size(0.1f, DoorHeight + 0.08f), FrameWood, faceRoom);
+            StaticBox(b, parent, "Architrave", On(cs / 2 + 0.03f, (DoorHeight + 0.08f) / 2), Size(0.1f, DoorHeight + 0.08f), FrameWood, faceRoom);
+            StaticBox(b, parent, "Architrave", On(0, DoorHeight + 0.06f), Size(cs + 0.16f, 0.12f), FrameWood, faceRoom);
+        }
         StaticBox(b, parent, "Threshold", c with { Y = -0.05f }, new Vector3(cs, 0.1f, cs), new Material(room.FloorColor, room.FloorTexture), room.Index, collide: true);
     }
 }

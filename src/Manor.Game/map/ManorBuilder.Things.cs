@@ -18,7 +18,10 @@ public static partial class ManorBuilder
     private static readonly Material Rubber = new(new Color32(22, 22, 24));
     private static readonly Material CarPaint = new(new Color32(58, 22, 20), "metal");
 
-    /// <summary>The door leaf: pivot at the hinge, leaf along its local +x, on the door layer; it does not block the grid (its gate does).</summary>
+    /// <summary>
+    /// The door leaf: pivot at the hinge, the leaf along its local -z, its right axis the doorway's normal
+    /// (so a swing goes away from the opener), on the door layer; it does not block the grid (its gate does).
+    /// </summary>
     private static SceneObject BuildDoorLeaf(Context b, DoorInfo d)
     {
         float w = (b.Map.CellSize - 2 * JambWidth) / 0.9f;
@@ -29,12 +32,11 @@ public static partial class ManorBuilder
         };
         leaf.Transform.Position = d.Hinge;
         leaf.Transform.EulerAngles = new Vector3(0, d.Yaw, 0);
-        leaf.Transform.LocalScale = new Vector3(w, 1, 1);
-        var r = leaf.AddComponent<MeshRenderer>();
-        r.Shape = MeshShape.Model;
-        r.ModelName = "Door";
-        r.Material = d.Locked ? DarkWood : DoorWood;
-        AddBox(leaf, new Vector3(0.45f, 1.025f, 0), new Vector3(0.9f, 2.05f, 0.08f), blocksNavigation: false);
+        leaf.Transform.LocalScale = new Vector3(1, 1, w);
+        // The door model runs along its +x; turned a quarter it runs along the leaf's -z.
+        var model = SceneShapes.Model(leaf.Transform, "Leaf", "Door", Vector3.Zero, 90f, d.Locked ? DarkWood : DoorWood, isStatic: false);
+        model.Owner.Layer = ManorLayers.Doors;
+        AddBox(leaf, new Vector3(0, 1.025f, -0.45f), new Vector3(0.08f, 2.05f, 0.9f), blocksNavigation: false);
         return leaf;
     }
 
@@ -107,10 +109,12 @@ public static partial class ManorBuilder
         b.Tag(piece, c.Room);
         b.Solids.Add((c.Position, new Vector2(hw, hd), c.Yaw));
 
-        var front = new SceneObject(c.Drawer ? "Drawer" : "Cupboard Door", piece.Transform) { Tag = ManorTags.CupboardDoor };
+        // The front hangs under the unturned root (local pose = world pose), placed as if it were the piece's child.
+        var front = new SceneObject(c.Drawer ? "Drawer" : "Cupboard Door", b.Things) { Tag = ManorTags.CupboardDoor };
+        front.Transform.Position = piece.Transform.TransformPoint(c.Drawer ? CupboardInfo.DrawerFrontLocal : CupboardInfo.HingeLocal);
+        front.Transform.EulerAngles = new Vector3(0, c.Yaw, 0);
         if (c.Drawer)
         {
-            front.Transform.LocalPosition = CupboardInfo.DrawerFrontLocal;
             SceneShapes.Shape(front.Transform, "Front", MeshShape.Box, Vector3.Zero, new Vector3(0.9f, 0.3f, 0.03f), c.Locked ? DarkWood : DoorWood);
             SceneShapes.Shape(front.Transform, "Tray", MeshShape.Box, new Vector3(0, -0.1f, -0.22f), new Vector3(0.86f, 0.02f, 0.42f), wood);
             SceneShapes.Shape(front.Transform, "Handle", MeshShape.Box, new Vector3(0, 0.02f, 0.03f), new Vector3(0.2f, 0.03f, 0.03f), Brass);
@@ -120,7 +124,6 @@ public static partial class ManorBuilder
         }
         else
         {
-            front.Transform.LocalPosition = CupboardInfo.HingeLocal;
             float w = body.X - 0.04f;
             SceneShapes.Shape(front.Transform, "Leaf", MeshShape.Box, new Vector3(w / 2, body.Y / 2, 0), new Vector3(w, body.Y - 0.04f, 0.03f), c.Locked ? DarkWood : DoorWood);
             SceneShapes.Shape(front.Transform, "Knob", MeshShape.Sphere, new Vector3(w - 0.1f, body.Y * 0.5f, 0.03f), new Vector3(0.05f, 0.05f, 0.05f), Brass);
@@ -147,9 +150,11 @@ public static partial class ManorBuilder
         var box = new SceneObject("Fuse Box", b.Things) { Tag = ManorTags.Fuse };
         box.Transform.Position = f.Position;
         box.Transform.EulerAngles = new Vector3(0, f.Yaw, 0);
-        SceneShapes.Shape(box.Transform, "Case", MeshShape.Box, new Vector3(0, 0, 0.08f), new Vector3(0.5f, 0.7f, 0.16f), Iron);
-        SceneShapes.Shape(box.Transform, "Conduit", MeshShape.Cylinder, new Vector3(0, 0.95f, 0.05f), new Vector3(0.06f, 1.2f, 0.06f), Iron);
+        // The case never moves; its lid and fuses do.
+        b.Tag(SceneShapes.Shape(box.Transform, "Case", MeshShape.Box, new Vector3(0, 0, 0.08f), new Vector3(0.5f, 0.7f, 0.16f), Iron, isStatic: true).Owner, f.Room);
+        b.Tag(SceneShapes.Shape(box.Transform, "Conduit", MeshShape.Cylinder, new Vector3(0, 0.95f, 0.05f), new Vector3(0.06f, 1.2f, 0.06f), Iron, isStatic: true).Owner, f.Room);
         AddBox(box, new Vector3(0, 0, 0.09f), new Vector3(0.5f, 0.7f, 0.18f), blocksNavigation: false);
+        b.Tag(box, f.Room);
         var fuses = new List<SceneObject>();
         for (int i = 0; i < 3; i++)
         {
@@ -174,7 +179,17 @@ public static partial class ManorBuilder
         var t = car.Transform;
         SceneShapes.Shape(t, "Body", MeshShape.Box, new Vector3(0, 0.62f, 0), new Vector3(1.8f, 0.6f, 4.2f), CarPaint, isStatic: true);
         SceneShapes.Shape(t, "Cabin", MeshShape.Box, new Vector3(0, 1.15f, -0.3f), new Vector3(1.6f, 0.5f, 2.0f), CarPaint, isStatic: true);
-        SceneShapes.Shape(t, "Windows", MeshShape.Box, new Vector3(0, 1.15f, -0.3f), new Vector3(1.62f, 0.38f, 1.9f), new Material(new Color32(20, 24, 28)), isStatic: true);
+        var glass = new Material(new Color32(26, 32, 38), "metal");
+        SceneShapes.Shape(t, "Windscreen", MeshShape.Box, new Vector3(0, 1.17f, 0.71f), new Vector3(1.4f, 0.36f, 0.02f), glass, isStatic: true);
+        SceneShapes.Shape(t, "Rear Window", MeshShape.Box, new Vector3(0, 1.17f, -1.31f), new Vector3(1.4f, 0.34f, 0.02f), glass, isStatic: true);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            SceneShapes.Shape(t, "Side Window", MeshShape.Box, new Vector3(side * 0.81f, 1.17f, -0.3f), new Vector3(0.02f, 0.34f, 1.7f), glass, isStatic: true);
+            SceneShapes.Shape(t, "Headlight", MeshShape.Cylinder, new Vector3(side * 0.62f, 0.7f, 2.11f), new Vector3(0.22f, 0.04f, 0.22f), new Material(new Color32(150, 146, 126), "metal"), new Vector3(90, 0, 0), isStatic: true);
+            SceneShapes.Shape(t, "Tail Light", MeshShape.Box, new Vector3(side * 0.65f, 0.72f, -2.11f), new Vector3(0.25f, 0.1f, 0.02f), new Material(new Color32(90, 10, 10)), isStatic: true);
+        }
+        SceneShapes.Shape(t, "Grille", MeshShape.Box, new Vector3(0, 0.62f, 2.11f), new Vector3(0.8f, 0.25f, 0.02f), Iron, isStatic: true);
+        SceneShapes.Shape(t, "Bonnet Line", MeshShape.Box, new Vector3(0, 0.925f, 1.3f), new Vector3(0.03f, 0.01f, 1.6f), Iron, isStatic: true);
         SceneShapes.Shape(t, "Bumper", MeshShape.Box, new Vector3(0, 0.4f, 2.12f), new Vector3(1.84f, 0.14f, 0.1f), Iron, isStatic: true);
         SceneShapes.Shape(t, "Bumper", MeshShape.Box, new Vector3(0, 0.4f, -2.12f), new Vector3(1.84f, 0.14f, 0.1f), Iron, isStatic: true);
         foreach (var (x, z) in new[] { (0.85f, 1.25f), (-0.85f, -1.3f), (0.85f, -1.3f) })
@@ -184,6 +199,7 @@ public static partial class ManorBuilder
         SceneShapes.Shape(t, "Jack", MeshShape.Box, new Vector3(-0.7f, 0.15f, 1.25f), new Vector3(0.2f, 0.3f, 0.3f), Rust, isStatic: true);
         foreach (var child in t.Children) b.Tag(child.Owner, info.Room);
         AddBox(car, new Vector3(0, 0.75f, 0), new Vector3(1.8f, 1.5f, 4.2f));
+        b.Tag(car, info.Room);
         b.Solids.Add((info.Position, new Vector2(0.9f, 2.1f), info.Yaw));
 
         var wheel = new SceneObject("Wheel Place", t) { Tag = ManorTags.WheelSocket };
@@ -322,7 +338,7 @@ public static partial class ManorBuilder
         foreach (var f in b.Map.Furniture)
         {
             var kind = FurnitureKinds.Find(f.Kind)!;
-            var material = new Material(kind.Color, kind.Texture);
+            var material = new Material(kind.Color, kind.Texture, kind.Emissive);
             MeshRenderer r;
             if (kind.Model is { } model)
             {
@@ -334,6 +350,8 @@ public static partial class ManorBuilder
             {
                 float y = kind.OnWall ? f.Position.Y : f.Size.Y / 2;
                 r = StaticBox(b, parent, kind.Name, f.Position with { Y = y }, f.Size, material, f.Room, yaw: f.Yaw);
+                // Round things are upright cylinders.
+                if (kind.Name is "Barrel" or "Tyres") r.Shape = MeshShape.Cylinder;
                 Decorate(b, r.Owner.Transform, kind, f);
             }
             if (f.Solid)
@@ -368,6 +386,16 @@ public static partial class ManorBuilder
                 break;
             case "Stove":
                 StaticShape(b, piece, "Pipe", MeshShape.Cylinder, new Vector3(0.3f, 1.6f, -0.3f), new Vector3(0.12f, 2.2f, 0.17f), Iron, f.Room);
+                break;
+            case "Window":
+                // Glazing bars and a sill; the glass is the night outside.
+                var bar = new Material(new Color32(30, 22, 16), "wood");
+                StaticBox(b, piece, "Bar", new Vector3(0, 0, 0.8f), new Vector3(0.05f, 1f, 1.5f), bar, f.Room);
+                StaticBox(b, piece, "Bar", new Vector3(0, 0.1f, 0.8f), new Vector3(1f, 0.04f, 1.5f), bar, f.Room);
+                StaticBox(b, piece, "Frame", new Vector3(0, 0.5f, 0.8f), new Vector3(1.08f, 0.06f, 2f), bar, f.Room);
+                StaticBox(b, piece, "Frame", new Vector3(-0.5f, 0, 0.8f), new Vector3(0.06f, 1.04f, 2f), bar, f.Room);
+                StaticBox(b, piece, "Frame", new Vector3(0.5f, 0, 0.8f), new Vector3(0.06f, 1.04f, 2f), bar, f.Room);
+                StaticBox(b, piece, "Sill", new Vector3(0, -0.53f, 2.5f), new Vector3(1.15f, 0.05f, 4f), bar, f.Room);
                 break;
             case "Piano":
                 StaticBox(b, piece, "Keys", new Vector3(0, 0.0f, 0.6f), new Vector3(0.9f, 0.03f, 0.4f), new Material(new Color32(220, 214, 200)), f.Room);

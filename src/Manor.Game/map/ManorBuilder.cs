@@ -23,9 +23,16 @@ public static partial class ManorBuilder
     public const float DoorHeight = 2.15f;
     public const float JambWidth = 0.05f;
 
+    /// <summary>Identities are one byte.</summary>
+    public const int MaxNetworkObjects = 256;
+
     public static ManorBuild Build(ManorMap map)
     {
         ArgumentNullException.ThrowIfNull(map);
+        int networkedCount = map.Doors.Count + 1 + map.Cupboards.Count + map.SpawnGroups.Sum(g => g.Candidates.Count) + 1;
+        if (networkedCount > MaxNetworkObjects)
+            throw new ManorMapException(map.File, map.SpawnGroups.Count > 0 ? map.SpawnGroups[^1].Line : 0, "network objects",
+                $"the map has {networkedCount} doors, cupboards, item places and the plank; identities are one byte, so at most {MaxNetworkObjects}");
         var watch = Stopwatch.StartNew();
         var b = new Context(map, new SceneObject("Manor"));
 
@@ -50,7 +57,6 @@ public static partial class ManorBuilder
         var networked = new List<NetworkObject>();
         NetworkObject Number(SceneObject obj, NetworkObject.Items kind)
         {
-            if (networked.Count > byte.MaxValue) throw new ManorMapException(map.File, 0, "network objects", $"more than {byte.MaxValue + 1}; identities are one byte");
             var n = obj.AddComponent<NetworkObject>();
             n.TypeId = kind;
             n.Identity = (byte)networked.Count;

@@ -360,11 +360,12 @@ public static class ManorMapLoader
                 bool locked = l?.Words.Contains("locked") ?? false;
                 if (locked && id < 0) throw Fault(line, thing, "only a numbered door can be locked (its number is the key's)");
                 var center = map.CellCenter(cell.Col, cell.Row);
-                // The leaf lies along the wall with its hinge at one jamb, as the door model is drawn (leaf along +x).
+                // The leaf runs along the wall from the hinge at one jamb. Its right axis is the doorway's normal
+                // (toward room B), so a swing picks its side from where the opener stands.
                 var hinge = acrossX
-                    ? new Vector3(center.X, 0, cell.Row * _cell + 0.05f * _cell)
+                    ? new Vector3(center.X, 0, (cell.Row + 1) * _cell - 0.05f * _cell)
                     : new Vector3(cell.Col * _cell + 0.05f * _cell, 0, center.Z);
-                float yaw = acrossX ? 270f : 0f;
+                float yaw = acrossX ? 0f : 270f;
                 int index = doors.Count;
                 doors.Add(new DoorInfo(index, id, locked, l?.Words.Contains("sliding") ?? false, cell, acrossX, center with { Y = 0 }, hinge, yaw, a, b,
                     Patrol(map, l, index, thing, center, acrossX), line));
@@ -442,9 +443,14 @@ public static class ManorMapLoader
                 var (p, room) = Place(map, l, thing);
                 bool locked = l.Words.Contains("locked");
                 int id = KeyValue(l, thing, locked);
-                var openPos = drawer ? CupboardInfo.DrawerFrontLocal + new Vector3(0, 0, CupboardInfo.DrawerTravel) : new Vector3(0, -105f, 0);
+                float yaw = Facing(l, thing);
+                // The front hangs straight under the manor's unturned root, so its local pose is its world pose.
+                var turn = Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, 0, 0);
+                var openPos = drawer
+                    ? p + Vector3.Transform(CupboardInfo.DrawerFrontLocal + new Vector3(0, 0, CupboardInfo.DrawerTravel), turn)
+                    : new Vector3(0, ((yaw + CupboardInfo.HingedOpenAngle) % 360f + 360f) % 360f, 0);
                 bool open = l.Words.Contains("open") || (drawer && !l.Words.Contains("closed"));
-                list.Add(new CupboardInfo(list.Count, name, drawer, locked, id, open, p, Facing(l, thing), openPos, room, l.Number));
+                list.Add(new CupboardInfo(list.Count, name, drawer, locked, id, open, p, yaw, openPos, room, l.Number));
             }
             return list;
         }

@@ -20,7 +20,7 @@ public static class GameScene
     public const string MapErrorLabelName = "MapError";
 
     /// <summary>The manor of the scene last built, or null when its map could not be loaded.</summary>
-    public static ManorBuild? Current { get; private set; }
+    public static ManorBuild? Current { get; internal set; }
 
     /// <summary>Where the scene gets its map; tests swap it.</summary>
     internal static Func<ManorMap> LoadMap { get; set; } = ManorMapLoader.LoadDefault;
@@ -58,6 +58,7 @@ public static class GameScene
             return;
         }
         Current = build;
+        build.Root.AddComponent<ManorSceneLifetime>().Build = build;
         rt.Log.Info($"Manor built: {build.Root.Transform.ChildCount} parts, {build.NetworkObjects.Count} networked objects, in {build.BuildTime.TotalMilliseconds:0.0} ms (grid {build.GridTime.TotalMilliseconds:0.0} ms).");
 
         var spawn = build.SpawnPoints[0];
@@ -78,28 +79,36 @@ public static class GameScene
         help.Rect.Place(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(1200, 30), new Vector2(0.5f, 0));
     }
 
-    /// <summary>One view a room: from a free corner at eye height toward the opposite corner.</summary>
+    /// <summary>One view a room: from a free spot near a corner (or the middle of a side) at eye height, across the room.</summary>
     public static List<(Vector3 Position, float Yaw, float Pitch)> Viewpoints(ManorBuild build)
     {
         var list = new List<(Vector3, float, float)>();
         foreach (var zone in build.Zones.Rooms)
         {
             var b = zone.Bounds;
-            var corners = new[] { new Vector3(b.Min.X, 0, b.Min.Z), new Vector3(b.Max.X, 0, b.Min.Z), new Vector3(b.Min.X, 0, b.Max.Z), new Vector3(b.Max.X, 0, b.Max.Z) };
             var center = b.Center with { Y = 0 };
-            Vector3? chosen = null;
-            foreach (var corner in corners)
+            var edges = new[]
             {
-                var inside = corner + Vector3.Normalize(center - corner) * 0.9f;
-                if (build.Grid.IsWalkable(inside) && build.Map.RoomAt(inside) == zone.Room)
+                new Vector3(b.Min.X, 0, b.Min.Z), new Vector3(b.Max.X, 0, b.Min.Z), new Vector3(b.Min.X, 0, b.Max.Z), new Vector3(b.Max.X, 0, b.Max.Z),
+                new Vector3(center.X, 0, b.Min.Z), new Vector3(center.X, 0, b.Max.Z), new Vector3(b.Min.X, 0, center.Z), new Vector3(b.Max.X, 0, center.Z),
+            };
+            Vector3? chosen = null;
+            foreach (float inset in new[] { 0.9f, 1.6f, 2.5f })
+            {
+                foreach (var edge in edges)
                 {
+                    var d = center - edge;
+                    if (d.LengthSquared() < 1e-4f) continue;
+                    var inside = edge + new Vector3(MathF.Sign(MathF.Round(d.X, 2)) * inset, 0, MathF.Sign(MathF.Round(d.Z, 2)) * inset);
+                    if (!build.Grid.IsWalkable(inside) || build.Map.RoomAt(inside) != zone.Room) continue;
                     chosen = inside;
                     break;
                 }
+                if (chosen is not null) break;
             }
             var at = chosen ?? center;
-            var look = center * 2 - at - at;
-            float yaw = MathF.Atan2(look.X, look.Z) * 180f / MathF.PI;
+            var look = center - at;
+            float yaw = look.LengthSquared() < 1e-4f ? 0f : MathF.Atan2(look.X, look.Z) * 180f / MathF.PI;
             list.Add((at + new Vector3(0, 1.65f, 0), yaw, 10f));
         }
         return list;

@@ -67,6 +67,12 @@ public sealed class GameSceneTests
         input.Scripted.PressKey(Key.F);
         rt.Step(Dt);
         Assert.True(fly.Torch.Enabled);
+
+        // Leaving the scene forgets its manor.
+        scenes.Register("Elsewhere", _ => new SceneObject("Nothing"));
+        rt.Scenes.LoadImmediately("Elsewhere");
+        rt.Step(Dt);
+        Assert.Null(GameScene.Current);
     }
 
     [Fact]

@@ -134,7 +134,8 @@ public sealed class ManorBuilderTests
             var p = r.Owner.Transform.Position;
             Assert.True(zones.Rooms[room].Bounds.Expand(0.6f).Contains(p with { Y = Math.Clamp(p.Y, 0, 3) }), $"{r.Owner.Name} at {p} is outside {zones.Rooms[room].Name}");
         }
-        Assert.All(build.Root.GetComponentsInChildren<BoxCollider>().Where(c => c.BlocksNavigation), c => Assert.True(zones.RoomOf(c.Owner) >= 0 || c.Owner.Transform.Parent?.Owner.Name.StartsWith("Cupboard", StringComparison.Ordinal) == true || c.Owner == build.Car.Object || c.Owner.Name.StartsWith("Bed", StringComparison.Ordinal) || zones.RoomOf(c.Owner) >= 0, c.Owner.Name));
+        // So has every solid collider (walls, floors, furniture, beds, cupboards, the car).
+        Assert.All(build.Root.GetComponentsInChildren<BoxCollider>().Where(c => c.BlocksNavigation), c => Assert.True(zones.RoomOf(c.Owner) >= 0, c.Owner.Name));
 
         Assert.Equal(3, zones.Portals.Count);
         var door0 = zones.Portals[0];
@@ -152,5 +153,91 @@ public sealed class ManorBuilderTests
         var lamp = Assert.Single(zones.Lamps);
         Assert.Equal(0, lamp.Room);
         Assert.Same(lamp.Light, build.Lamps[0].Light);
+    }
+
+    [Theory]
+    [InlineData(58, 3, true)]
+    [InlineData(58, 4, false)]
+    public void A_map_with_more_networked_objects_than_one_byte_numbers_is_refused_before_anything_is_built(int groups, int lastPlaces, bool fits)
+    {
+        // The small map has 21 networked objects; each extra group adds its places.
+        var extra = Enumerable.Range(0, groups).Select(i => $"item extra{i} madkit @1,1 @2,1 @3,1 @1,2")
+            .Append("item last madkit " + string.Join(' ', new[] { "@1,1", "@2,1", "@3,1", "@1,2" }.Take(lastPlaces)));
+        var map = ManorMapLoader.Parse(SmallMap.Text + "\n" + string.Join('\n', extra), SmallMap.File);
+        using var rt = Runtime.Create();
+
+        if (fits)
+        {
+            var build = ManorBuilder.Build(map);
+            Assert.Equal(256, build.NetworkObjects.Count);
+            Assert.Equal(255, build.NetworkObjects[^1].Identity);
+            return;
+        }
+        var e = Assert.Throws<ManorMapException>(() => ManorBuilder.Build(map));
+        Assert.Equal("network objects", e.Thing);
+        Assert.Contains("257", e.Problem, StringComparison.Ordinal);
+        Assert.Empty(rt.Objects);
+    }
+
+    /// <summary>Where a leaf runs (its local -z) when its yaw is <paramref name="yaw"/>.</summary>
+    private static Vector3 LeafAt(float yaw) => Vector3.Transform(-Vector3.UnitZ, MathX.FromEuler(0, yaw, 0));
+
+    [Fact]
+    public void Every_door_leaf_spans_its_doorway_and_swings_away_from_whoever_opens_it()
+    {
+        using var rt = Runtime.Create();
+        var build = ManorBuilder.Build(ManorMapLoader.LoadDefault());
+        foreach (var door in build.Doors)
+        {
+            var info = door.Info;
+            var t = door.Leaf.Transform;
+            var normal = info.AcrossX ? Vector3.UnitX : Vector3.UnitZ;
+            string what = $"door {info.Id} at {info.Cell}";
+            // Right axis along the doorway's normal, toward room B.
+            Assert.True(Vector3.Dot(t.Right, normal) > 0.999f, $"{what}: right axis {t.Right}");
+            Assert.Equal(info.RoomB, build.Map.RoomAt(info.Center + normal * build.Map.CellSize));
+            // Closed, the leaf runs from the hinge jamb across the opening to the other jamb.
+            var latch = t.Position + LeafAt(t.EulerAngles.Y) * 0.9f;
+            Assert.True(Vector3.Distance(latch, info.Center) < 0.5f && Vector3.Distance(t.Position, info.Center) < 0.5f, $"{what}: leaf from {t.Position} to {latch}");
+            Assert.Equal(0.9f, Vector3.Distance(latch, t.Position), 3);
+
+            // Opened from either side (a quarter turn by the sign of the opener's side), it ends on the other side.
+            foreach (float side in new[] { 1f, -1f })
+            {
+                var opener = info.Center + normal * side;
+                float forwardAmount = Vector3.Dot(t.Right, Vector3.Normalize(opener - t.Position));
+                float openYaw = t.EulerAngles.Y + (forwardAmount >= 0 ? 90f : -90f);
+                Assert.True(Vector3.Dot(LeafAt(openYaw), normal) * side < -0.99f, $"{what} opened from side {side} swings toward the opener");
+            }
+        }
+    }
+
+    [Fact]
+    public void Cupboard_fronts_have_their_world_pose_as_local_pose_and_open_outward()
+    {
+        using var rt = Runtime.Create();
+        var build = ManorBuilder.Build(ManorMapLoader.LoadDefault());
+        foreach (var c in build.Cupboards)
+        {
+            var t = c.Object.Transform;
+            var info = c.Info;
+            var facing = Vector3.Transform(Vector3.UnitZ, MathX.FromEuler(0, info.Yaw, 0));
+            Assert.Equal(t.Position, t.LocalPosition);
+            Assert.Equal(info.Yaw, t.LocalEulerAngles.Y, 2);
+            if (info.Drawer)
+            {
+                Assert.True(info.StartsOpen, "a drawer's first use pulls it out");
+                var pulled = info.OpenPos - t.LocalPosition;
+                Assert.Equal(CupboardInfo.DrawerTravel, pulled.Length(), 3);
+                Assert.True(Vector3.Dot(Vector3.Normalize(pulled), facing) > 0.999f, $"{info.Name} pulls out along its front");
+            }
+            else
+            {
+                Assert.False(info.StartsOpen);
+                Assert.InRange(info.OpenPos.Y, 0f, 360f);
+                var leaf = Vector3.Transform(Vector3.UnitX, MathX.FromEuler(0, info.OpenPos.Y, 0));
+                Assert.True(Vector3.Dot(leaf, facing) > 0.9f, $"{info.Name} opens outward: leaf {leaf}, front {facing}");
+            }
+        }
     }
 }

@@ -33,6 +33,25 @@ public sealed class ShippedManorChecks
         Assert.All(locks, l => Assert.Contains(l, keys));
     }
 
+    [Theory]
+    [InlineData(0, "Cellar")]
+    [InlineData(1, "Kitchen")]
+    [InlineData(2, "Library")]
+    [InlineData(3, "Study")]
+    [InlineData(4, "Dining Room")]
+    [InlineData(5, "Master Bedroom")]
+    [InlineData(6, "Nursery")]
+    [InlineData(7, "Attic Stairs")]
+    [InlineData(8, "Chapel")]
+    [InlineData(9, "Greenhouse")]
+    public void Each_numbered_door_leads_into_the_room_its_hint_text_names(int id, string room)
+    {
+        var door = Map.Doors.Single(d => d.Id == id);
+        Assert.Contains(room, new[] { Map.Rooms[door.RoomA].Name, Map.Rooms[door.RoomB].Name });
+        // Locked exactly when a key kind exists for its number.
+        Assert.Equal(id <= 6, door.Locked);
+    }
+
     [Fact]
     public void Spawns_patrol_points_and_candidates_stand_where_the_walkers_can_get_to()
     {
@@ -57,6 +76,21 @@ public sealed class ShippedManorChecks
         foreach (var g in Map.SpawnGroups)
             foreach (var c in g.Candidates)
                 Assert.True(grid.FindPath(start, c.Position, path), $"{g.Id} place {c.Index + 1} at {c.Position} is out of reach");
+    }
+
+    [Fact]
+    public void The_free_camera_has_a_free_view_in_every_room()
+    {
+        using var rt = Runtime.Create();
+        var build = ManorBuilder.Build(Map);
+        var views = Manor.Game.Scenes.GameScene.Viewpoints(build);
+
+        Assert.Equal(Map.Rooms.Count, views.Count);
+        for (int i = 0; i < views.Count; i++)
+        {
+            var feet = views[i].Position with { Y = 0 };
+            Assert.True(build.Grid.IsWalkable(feet) && Map.RoomAt(feet) == i, $"{Map.Rooms[i].Name}: the view stands at {feet}, not on a free cell of the room");
+        }
     }
 
     [Fact]
