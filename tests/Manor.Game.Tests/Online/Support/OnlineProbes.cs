@@ -1,11 +1,14 @@
 using System.Numerics;
 using Manor.Engine;
+using Manor.Engine.Input;
+using Manor.Engine.Physics;
 using Manor.Game.Enemy;
 using Manor.Game.Match;
 using Manor.Game.Player;
 using Manor.Game.Scenes;
 using Manor.Game.World;
 using Manor.Protocol;
+using Key = Manor.Game.Match.Key;
 
 namespace Manor.Game.Tests.Online.Support;
 
@@ -121,27 +124,46 @@ internal static class OnlineProbes
     public static void CalmEnemy(int unused) => AI.instance!.difficulty = SharedEnums.Difficulty.GhostMode;
 
     /// <summary>
-    /// The local body kneels by another player's body: that far from it on the side away from the enemy,
-    /// looking straight at it.
+    /// The local body kneels by another player's body: that far from it, on a side with open floor (no wall
+    /// between, clear of the enemy), looking straight at it.
     /// </summary>
     public static void KneelBy((int PlayerId, float Distance) at)
     {
         var target = Runtime.Current.FindAll<PlayerObjectsContainer>().Single(c => c.PlayerID == at.PlayerId).Transform.Position;
-        var away = (target - AI.instance!.Transform.Position) with { Y = 0 };
-        away = away.LengthSquared() < 1e-4f ? Vector3.UnitX : Vector3.Normalize(away);
+        var enemy = AI.instance!.Transform.Position;
         var body = LocalBody();
-        var spot = target + away * at.Distance;
-        body.Transform.Position = new Vector3(spot.X, body.Transform.Position.Y, spot.Z);
+        var physics = Runtime.Current.GetSystem<PhysicsWorld>();
+        const int playerLayers = (1 << 3) | (1 << 11);
+        Vector3? spot = null;
+        for (int i = 0; i < 8 && spot is null; i++)
+        {
+            float a = i * MathF.PI / 4;
+            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            var candidate = target + dir * at.Distance;
+            if (Vector3.Distance(candidate with { Y = 0 }, enemy with { Y = 0 }) < 1f) continue;
+            // A wall within the distance and the body's own width would push the kneeling body away.
+            if (physics.Raycast(target + new Vector3(0, 1, 0), dir, out _, at.Distance + 0.5f, ~playerLayers)) continue;
+            spot = candidate;
+        }
+        var chosen = spot ?? throw new InvalidOperationException($"no open floor around the body at {target}");
+        body.Transform.Position = new Vector3(chosen.X, body.Transform.Position.Y, chosen.Z);
         Face(body, target);
     }
 
-    /// <summary>Presses (true) or releases (false) the hold button of the local body.</summary>
+    /// <summary>Holds (true) or releases (false) the hold key, R, as the player at the keyboard does.</summary>
     public static void Hold(bool pressed)
     {
-        var actions = LocalBody().GetComponent<PlayerActions>()!;
-        if (pressed) actions.HealtPluss();
-        else actions.HealtSourse();
+        var input = Runtime.Current.GetSystem<InputSystem>().Scripted;
+        if (pressed) input.HoldKey(Manor.Engine.Input.Key.R);
+        else input.ReleaseKey(Manor.Engine.Input.Key.R);
     }
+
+    /// <summary>Whether the local player's hold is on (the key or the screen's hold button).</summary>
+    public static bool Holding() => LocalBody().GetComponent<PlayerActions>()!.activeHeald;
+
+    /// <summary>Where this client has the body of that player.</summary>
+    public static Vector3 BodyAt(int playerId)
+        => Runtime.Current.FindAll<PlayerObjectsContainer>().Single(c => c.PlayerID == playerId).Transform.Position;
 
     /// <summary>Every body as this client has it: identifier, tag, layer, in identifier order.</summary>
     public static List<(int Id, string Tag, int Layer)> BodyStates()
