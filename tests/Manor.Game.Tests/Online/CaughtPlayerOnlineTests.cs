@@ -27,7 +27,7 @@ public sealed class CaughtPlayerOnlineTests
         Assert.All(harness.Clients, c => Assert.All(c.Probe(static () => OnlineProbes.BodyStates()), b => Assert.Equal(("Player", 3), (b.Tag, b.Layer))));
 
         // Bob walks into the enemy's arms; his own client judges the catch from its copy of the enemy.
-        bob.Act(static (float d) => OnlineProbes.StepBeforeEnemy(d), 1.2f);
+        bob.Act(static ((float, int) at) => OnlineProbes.StepBeforeEnemy(at), (1.2f, 0));
         harness.StepAllUntil(() => bob.Probe(static () => OnlineProbes.LocalFainted()), Wait, "Bob caught on his own client");
         harness.StepAllUntil(() => harness.Clients.All(c => State(c, bobId).Tag == "unconscious"), Wait, "Bob's body fainted everywhere");
         foreach (var c in new[] { alice, cleo })
@@ -56,6 +56,40 @@ public sealed class CaughtPlayerOnlineTests
         harness.StepAllUntil(() => harness.Clients.All(c => State(c, bobId) == ("Player", 3)), Wait, "Bob standing on every client");
         cleo.Act(static (bool on) => OnlineProbes.Hold(on), false);
         Assert.False(bob.Probe(static () => OnlineProbes.LocalFainted()));
+        foreach (var c in harness.Clients) Assert.Empty(c.ErrorLines);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_match_is_lost_on_every_client_when_the_last_standing_player_is_caught(bool together)
+    {
+        using var server = new GameServer(new GameServerOptions { Port = 0 });
+        server.Start();
+        using var harness = new MultiClientHarness(2, poll: server.PollEvents);
+        OnlineRoom.Enter(harness, server.Port, [("Alice", 1), ("Bob", 2)]);
+        HeadlessClient alice = harness[0], bob = harness[1];
+
+        if (!together)
+        {
+            // Alice first: one of two down loses nothing.
+            alice.Act(static ((float, int) at) => OnlineProbes.StepBeforeEnemy(at), (0.95f, 1));
+            harness.StepAllUntil(() => State(bob, alice.Probe(static () => MatchProbes.LocalId())).Tag == "unconscious", Wait, "Alice down on Bob's client");
+            harness.StepAllSeconds(2);
+            Assert.False(alice.Probe(static () => OnlineProbes.LostWindowOpen()) || bob.Probe(static () => OnlineProbes.LostWindowOpen()), "the match goes on with Bob standing");
+        }
+        else
+        {
+            // Side by side: both clients judge their own catch in the same frame, before either hears of the other's.
+            alice.Act(static ((float, int) at) => OnlineProbes.StepBeforeEnemy(at), (0.95f, 1));
+        }
+        bob.Act(static ((float, int) at) => OnlineProbes.StepBeforeEnemy(at), (0.95f, 0));
+        if (together) harness.StepRound();
+        // Each client's first catch test ran before any catch could travel.
+        if (together) Assert.All(harness.Clients, c => Assert.Single(c.Probe(static () => OnlineProbes.BodyStates()), b => b.Tag == "Player" && b.Layer == 3));
+        if (!harness.TryStepAllUntil(() => harness.Clients.All(static c => c.Probe(static () => OnlineProbes.LostWindowOpen())), Wait))
+            Assert.Fail(string.Join("\n", harness.Clients.Select(c => $"{c.Name}: fainted {c.Probe(static () => OnlineProbes.LocalFainted())} lost {c.Probe(static () => OnlineProbes.LostWindowOpen())} bodies {string.Join(",", c.Probe(static () => OnlineProbes.BodyStates()))} enemy {c.Probe(static () => OnlineProbes.Enemy())} at {c.Probe(static (int id) => OnlineProbes.BodyAt(id), 1)} {c.Probe(static (int id) => OnlineProbes.BodyAt(id), 2)}")));
+        Assert.True(alice.Probe(static () => OnlineProbes.LocalFainted()) && bob.Probe(static () => OnlineProbes.LocalFainted()));
         foreach (var c in harness.Clients) Assert.Empty(c.ErrorLines);
     }
 

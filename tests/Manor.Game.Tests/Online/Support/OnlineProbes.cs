@@ -108,15 +108,22 @@ internal static class OnlineProbes
         return (ai.isHost, ai.Transform.Position, ai.difficulty.ToString());
     }
 
-    /// <summary>The local body steps into the enemy's path: that far in front of it, facing it.</summary>
-    public static void StepBeforeEnemy(float distance)
+    /// <summary>
+    /// The local body steps up to the enemy: that far from it on the n-th open side (counted from where
+    /// it faces, in eighths of a turn), turned toward it.
+    /// </summary>
+    public static void StepBeforeEnemy((float Distance, int Side) at)
     {
         var ai = AI.instance!;
-        var forward = ai.Transform.Forward with { Y = 0 };
-        forward = Vector3.Normalize(forward);
+        var forward = Vector3.Normalize(ai.Transform.Forward with { Y = 0 });
         var body = LocalBody();
-        var at = ai.Transform.Position + forward * distance;
-        body.Transform.Position = new Vector3(at.X, body.Transform.Position.Y, at.Z);
+        var others = Runtime.Current.FindAll<PlayerObjectsContainer>().Where(c => c != body).Select(static c => c.Transform.Position with { Y = 0 }).ToList();
+        var center = ai.Transform.Position with { Y = 0 };
+        // Not behind or beside another body, which would stand between the enemy and this one.
+        var spot = OpenSpots(ai.Transform.Position, forward, at.Distance, avoid: null)
+            .Where(p => others.All(o => DistanceToSegment(o, center + Vector3.Normalize((p with { Y = 0 }) - center) * 0.5f, p with { Y = 0 }) > 0.8f))
+            .ElementAt(at.Side);
+        body.Transform.Position = new Vector3(spot.X, body.Transform.Position.Y, spot.Z);
         Face(body, ai.Transform.Position);
     }
 
@@ -130,24 +137,29 @@ internal static class OnlineProbes
     public static void KneelBy((int PlayerId, float Distance) at)
     {
         var target = Runtime.Current.FindAll<PlayerObjectsContainer>().Single(c => c.PlayerID == at.PlayerId).Transform.Position;
-        var enemy = AI.instance!.Transform.Position;
+        var spot = OpenSpots(target, Vector3.UnitZ, at.Distance, avoid: AI.instance!.Transform.Position).First();
         var body = LocalBody();
-        var physics = Runtime.Current.GetSystem<PhysicsWorld>();
-        const int playerLayers = (1 << 3) | (1 << 11);
-        Vector3? spot = null;
-        for (int i = 0; i < 8 && spot is null; i++)
-        {
-            float a = i * MathF.PI / 4;
-            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-            var candidate = target + dir * at.Distance;
-            if (Vector3.Distance(candidate with { Y = 0 }, enemy with { Y = 0 }) < 1f) continue;
-            // A wall within the distance and the body's own width would push the kneeling body away.
-            if (physics.Raycast(target + new Vector3(0, 1, 0), dir, out _, at.Distance + 0.5f, ~playerLayers)) continue;
-            spot = candidate;
-        }
-        var chosen = spot ?? throw new InvalidOperationException($"no open floor around the body at {target}");
-        body.Transform.Position = new Vector3(chosen.X, body.Transform.Position.Y, chosen.Z);
+        body.Transform.Position = new Vector3(spot.X, body.Transform.Position.Y, spot.Z);
         Face(body, target);
+    }
+
+    /// <summary>
+    /// Spots that far around a centre, in eighths of a turn from the first direction, with no wall, body or
+    /// furniture between (a body put there would be pushed off) and clear of the point to avoid.
+    /// </summary>
+    private static IEnumerable<Vector3> OpenSpots(Vector3 center, Vector3 first, float distance, Vector3? avoid)
+    {
+        var physics = Runtime.Current.GetSystem<PhysicsWorld>();
+        for (int i = 0; i < 8; i++)
+        {
+            var dir = Vector3.Transform(first, MathX.FromEuler(0, i * 45f, 0));
+            var spot = center + dir * distance;
+            if (avoid is { } a && Vector3.Distance(spot with { Y = 0 }, a with { Y = 0 }) < 1f) continue;
+            // From just outside whatever stands at the centre to a body's width past the spot.
+            var from = center + dir * 0.45f + new Vector3(0, 1, 0);
+            if (physics.Raycast(from, dir, out _, distance - 0.45f + 0.4f)) continue;
+            yield return spot;
+        }
     }
 
     /// <summary>Holds (true) or releases (false) the hold key, R, as the player at the keyboard does.</summary>
@@ -175,6 +187,9 @@ internal static class OnlineProbes
     /// <summary>Whether the local player lies fainted (the scare seen, crawling with the low view).</summary>
     public static bool LocalFainted() => LocalBody().GetComponent<PlayerActions>()!.isCons;
 
+    /// <summary>Whether the lost-match window is up on this client.</summary>
+    public static bool LostWindowOpen() => GameManager.instance?.lostGameWindow is { IsOpen: true };
+
     private static Door DoorNumbered(int id) => Runtime.Current.FindAll<Door>().Single(d => d.Id == id);
 
     private static PlayerObjectsContainer LocalBody() => Runtime.Current.FindAll<PlayerObjectsContainer>().Single(static c => c.IsLocalPlayer);
@@ -186,6 +201,13 @@ internal static class OnlineProbes
         var d = target - body.Transform.Position;
         float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
         body.Transform.Rotation = MathX.FromEuler(0, yaw, 0);
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float t = ab.LengthSquared() < 1e-8f ? 0f : Math.Clamp(Vector3.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector3.Distance(p, a + ab * t);
     }
 
     private static int Degrees(float yaw) => (int)MathF.Round(MathX.Wrap360(yaw)) % 360;
