@@ -84,11 +84,14 @@ public sealed class CaughtPlayerOnlineTests
             alice.Act(static ((float, int) at) => OnlineProbes.StepBeforeEnemy(at), (0.95f, 1));
         }
         bob.Act(static ((float, int) at) => OnlineProbes.StepBeforeEnemy(at), (0.95f, 0));
-        if (together) harness.StepRound();
-        // Each client's first catch test ran before any catch could travel.
-        if (together) Assert.All(harness.Clients, c => Assert.Single(c.Probe(static () => OnlineProbes.BodyStates()), b => b.Tag == "Player" && b.Layer == 3));
+        if (together)
+        {
+            // One frame each: every client judged its own catch before any catch could travel.
+            harness.StepRound();
+            Assert.All(harness.Clients, c => Assert.Single(c.Probe(static () => OnlineProbes.BodyStates()), b => b.Tag == "Player" && b.Layer == 3));
+        }
         if (!harness.TryStepAllUntil(() => harness.Clients.All(static c => c.Probe(static () => OnlineProbes.LostWindowOpen())), Wait))
-            Assert.Fail(string.Join("\n", harness.Clients.Select(c => $"{c.Name}: fainted {c.Probe(static () => OnlineProbes.LocalFainted())} lost {c.Probe(static () => OnlineProbes.LostWindowOpen())} bodies {string.Join(",", c.Probe(static () => OnlineProbes.BodyStates()))} enemy {c.Probe(static () => OnlineProbes.Enemy())} at {c.Probe(static (int id) => OnlineProbes.BodyAt(id), 1)} {c.Probe(static (int id) => OnlineProbes.BodyAt(id), 2)}")));
+            Assert.Fail(string.Join("\n", harness.Clients.Select(c => $"{c.Name}: fainted {c.Probe(static () => OnlineProbes.LocalFainted())} lost {c.Probe(static () => OnlineProbes.LostWindowOpen())} bodies {string.Join(",", c.Probe(static () => OnlineProbes.BodyStates()))} enemy {c.Probe(static () => OnlineProbes.Enemy())} at {string.Join(",", c.Probe(static () => MatchProbes.Bodies()).Select(static b => b.Position))}")));
         Assert.True(alice.Probe(static () => OnlineProbes.LocalFainted()) && bob.Probe(static () => OnlineProbes.LocalFainted()));
         foreach (var c in harness.Clients) Assert.Empty(c.ErrorLines);
     }
