@@ -8,7 +8,8 @@ namespace Manor.Game.Tests.Online;
 
 /// <summary>
 /// Four headless clients and a real game server in the manor: all load it, every client has the four
-/// bodies with their names and skins at the spawn points and the host's item placement; the host leaves,
+/// bodies with their names and skins at the spawn points and the host's item placement, and sees a walker
+/// arrive; the host leaves,
 /// the others hear of the new host and that host's enemy carries on.
 /// </summary>
 public sealed class FourClientManorTests
@@ -49,9 +50,27 @@ public sealed class FourClientManorTests
             Assert.Equal(host.Probe(static () => OnlineProbes.World()), c.Probe(static () => OnlineProbes.World()));
         }
 
-        // The enemy stands until key 1 is found; Yuri finds it, and the host's enemy sets off on its patrol.
+        // Osman walks ahead from his spawn point; the other three see his body arrive where he stopped.
+        var walker = harness[1];
+        int walkerId = walker.Probe(static () => MatchProbes.LocalId());
+        var setOut = walker.Probe(static () => MatchProbes.Bodies()).Single(static b => b.Local).Position;
+        walker.Act(static (bool on) => MatchProbes.Walk(on), true);
+        harness.StepAllSeconds(0.8);
+        walker.Act(static (bool on) => MatchProbes.Walk(on), false);
+        harness.StepAllSeconds(0.3);
+        var stop = walker.Probe(static () => MatchProbes.Bodies()).Single(static b => b.Local).Position;
+        Assert.True(Flat(setOut, stop) > 1.5f, $"the walker moved only {Flat(setOut, stop)}");
+        foreach (var c in harness.Clients.Where(c => c != walker))
+            harness.StepAllUntil(() => Flat(c.Probe(static (int id) => MatchProbes.Bodies().Single(b => b.Id == id).Position, walkerId), stop) < 0.05f, Wait, $"{c.Name} seeing the walker arrive");
+
+        // The enemy stands until key 1 is found; Yuri finds it and opens door 1 (its patrol reaches past that
+        // door, which the enemy's path search cannot cross while it is shut), and the host's enemy sets off.
         var still = host.Probe(static () => OnlineProbes.Enemy()).Position;
-        harness[3].Probe(static (int k) => OnlineProbes.TakeKey(k), 1);
+        var yuri = harness[3];
+        yuri.Probe(static (int k) => OnlineProbes.TakeKey(k), 1);
+        harness.StepAllUntil(() => !yuri.Probe(static (int id) => OnlineProbes.DoorState(id), 1).Locked, Wait, "door 1 unlocked for Yuri");
+        yuri.Act(static ((int, float) use) => OnlineProbes.UseDoor(use), (1, 1f));
+        harness.StepAllUntil(() => harness.Clients.All(static c => c.Probe(static (int id) => OnlineProbes.DoorState(id), 1).Open), Wait, "door 1 open everywhere");
         harness.StepAllUntil(() => Vector3.Distance(host.Probe(static () => OnlineProbes.Enemy()).Position, still) > 1.5f, Wait, "the host's enemy setting off");
         harness.StepAllSeconds(0.5);
         Assert.True(host.Probe(static () => OnlineProbes.Enemy()).Decides);
