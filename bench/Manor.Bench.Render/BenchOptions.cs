@@ -2,15 +2,16 @@ using System.Globalization;
 
 namespace Manor.Bench.Render;
 
-public sealed record BenchOptions(int Runs, int Frames, string? Only, string? Shots, string? Child, bool Synthetic, string? ManorShots)
+public sealed record BenchOptions(int Runs, int Frames, string? Only, string? Shots, string? Child, bool Synthetic, string? ManorShots, int Bodies = 0)
 {
-    private const string Usage = "usage: Manor.Bench.Render [--runs N] [--frames N] [--only legacy|rooms|rooms-0.75] [--shots DIR] [--manor-shots DIR] [--synthetic] [--child legacy|rooms|rooms-0.75]";
+    private const string Usage = "usage: Manor.Bench.Render [--runs N] [--frames N] [--only legacy|rooms|rooms-0.75] [--shots DIR] [--manor-shots DIR] [--synthetic] [--bodies 1-4] [--child legacy|rooms|rooms-0.75]";
 
     public static BenchOptions? Parse(string[] args, TextWriter err)
     {
         int runs = 3, frames = 900;
         string? only = null, shots = null, child = null, manorShots = null;
         bool synthetic = false;
+        int bodies = 0;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -29,6 +30,9 @@ public sealed record BenchOptions(int Runs, int Frames, string? Only, string? Sh
                 case "--child" when Next() is "legacy" or "rooms" or "rooms-0.75":
                     child = args[i];
                     break;
+                case "--bodies" when int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int b) && b is >= 1 and <= Company.Max:
+                    bodies = b;
+                    break;
                 case "--synthetic":
                     synthetic = true;
                     break;
@@ -44,6 +48,6 @@ public sealed record BenchOptions(int Runs, int Frames, string? Only, string? Sh
                     return null;
             }
         }
-        return new BenchOptions(runs, frames, only, shots, child, synthetic, manorShots);
+        return new BenchOptions(runs, frames, only, shots, child, synthetic, manorShots, bodies);
     }
 }

@@ -11,24 +11,26 @@ using Manor.Bench.Render;
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet bench/Manor.Bench.Render/bin/Release/net10.0/Manor.Bench.Render.dll
 // Options: --runs N (3), --frames N (900), --only legacy|rooms|rooms-0.75, --shots DIR (screenshots, no timing),
 // --synthetic (a generated fifteen-room manor instead of the shipped map), --manor-shots DIR (the four
-// documentation pictures),
+// documentation pictures), --bodies N (every case also run with N other players' bodies walking
+// ahead of the camera; with --shots, the pictures show them),
 // --child RENDERER (one measured walk; what the parent runs).
 var options = BenchOptions.Parse(args, Console.Error);
 if (options is null) return 2;
-if (options.Shots is not null) return Walk.Screenshots(options.Shots, options.Only ?? "rooms", options.Synthetic);
+if (options.Shots is not null) return Walk.Screenshots(options.Shots, options.Only ?? "rooms", options.Synthetic, options.Bodies);
 if (options.ManorShots is not null) return Walk.ManorShots(options.ManorShots);
 if (options.Child is not null)
 {
-    var result = Walk.Run(options.Child, options.Frames, options.Synthetic);
+    var result = Walk.Run(options.Child, options.Frames, options.Synthetic, options.Bodies);
     if (result is null) return 1;
     Console.WriteLine(JsonSerializer.Serialize(result));
     return 0;
 }
 
-var cases = new List<(string Renderer, string? Threads)>();
+var cases = new List<(string Renderer, string? Threads, int Bodies)>();
 foreach (var r in options.Only is null ? new[] { "legacy", "rooms", "rooms-0.75" } : new[] { options.Only })
     foreach (var t in new[] { "4", null })
-        cases.Add((r, t));
+        foreach (int b in options.Bodies > 0 ? new[] { 0, options.Bodies } : new[] { 0 })
+            cases.Add((r, t, b));
 var results = cases.ToDictionary(c => c, _ => new List<WalkResult>());
 string self = typeof(Walk).Assembly.Location;
 for (int run = 1; run <= options.Runs; run++)
@@ -42,6 +44,11 @@ for (int run = 1; run <= options.Runs; run++)
         psi.ArgumentList.Add("--frames");
         psi.ArgumentList.Add(options.Frames.ToString(CultureInfo.InvariantCulture));
         if (options.Synthetic) psi.ArgumentList.Add("--synthetic");
+        if (c.Bodies > 0)
+        {
+            psi.ArgumentList.Add("--bodies");
+            psi.ArgumentList.Add(c.Bodies.ToString(CultureInfo.InvariantCulture));
+        }
         if (c.Threads is null) psi.Environment.Remove("LP_NUM_THREADS");
         else psi.Environment["LP_NUM_THREADS"] = c.Threads;
         using var p = Process.Start(psi)!;
@@ -52,23 +59,25 @@ for (int run = 1; run <= options.Runs; run++)
         string line = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault(l => l.StartsWith('{')) ?? "";
         if (p.ExitCode != 0 || line.Length == 0)
         {
-            Console.Error.WriteLine($"run {run} {c.Renderer} threads {c.Threads ?? "unlimited"} failed ({p.ExitCode}): {stderrTask.GetAwaiter().GetResult()}");
+            Console.Error.WriteLine($"run {run} {c.Renderer} threads {c.Threads ?? "unlimited"} bodies {c.Bodies} failed ({p.ExitCode}): {stderrTask.GetAwaiter().GetResult()}");
             return 1;
         }
         var r = JsonSerializer.Deserialize<WalkResult>(line)!;
         results[c].Add(r);
-        Console.Error.WriteLine(FormattableString.Invariant($"run {run} {c.Renderer,-6} threads {c.Threads ?? "all",-3}: median {r.MedianMs:0.00} ms, p99 {r.P99Ms:0.00} ms, draws {r.DrawsPerFrame:0}, triangles {r.TrianglesPerFrame:0}"));
+        Console.Error.WriteLine(FormattableString.Invariant($"run {run} {c.Renderer,-6} threads {c.Threads ?? "all",-3} bodies {c.Bodies}: median {r.MedianMs:0.00} ms, p99 {r.P99Ms:0.00} ms, draws {r.DrawsPerFrame:0}, triangles {r.TrianglesPerFrame:0}, bodies in view {r.BodiesInView:0.0}"));
     }
 }
 
 Console.WriteLine($"Walk through {results.First().Value[0].Rooms} rooms ({results.First().Value[0].Scene}), {options.Frames} frames at 1280x720, {options.Runs} runs each; min / median / max over the runs.");
 Console.WriteLine();
-Console.WriteLine("| renderer | llvmpipe threads | frame median ms | frame p99 ms | draw calls / frame | triangles / frame | rooms drawn / frame | scene build ms | static merge ms | first frame ms | grid build ms |");
-Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
+bool withBodies = options.Bodies > 0;
+Console.WriteLine((withBodies ? "| renderer | llvmpipe threads | bodies | bodies in view / frame |" : "| renderer | llvmpipe threads |") + " frame median ms | frame p99 ms | draw calls / frame | triangles / frame | rooms drawn / frame | scene build ms | static merge ms | first frame ms | grid build ms |");
+Console.WriteLine((withBodies ? "|---|---|---|---|" : "|---|---|") + "---|---|---|---|---|---|---|---|---|");
 foreach (var c in cases)
 {
     var rs = results[c];
-    Console.WriteLine($"| {c.Renderer} | {c.Threads ?? "unlimited"} | {Spread(rs, r => r.MedianMs)} | {Spread(rs, r => r.P99Ms)} | {Spread(rs, r => r.DrawsPerFrame, "0")} | {Spread(rs, r => r.TrianglesPerFrame, "0")} | {Spread(rs, r => r.RoomsPerFrame, "0.0")} | {Spread(rs, r => r.SceneBuildMs, "0")} | {(rs[0].StaticMergeMs < 0 ? "-" : Spread(rs, r => r.StaticMergeMs, "0"))} | {Spread(rs, r => r.FirstFrameMs, "0")} | {Spread(rs, r => r.GridBuildMs, "0")} |");
+    string bodies = withBodies ? $" {c.Bodies} | {Spread(rs, r => r.BodiesInView, "0.0")} |" : "";
+    Console.WriteLine($"| {c.Renderer} | {c.Threads ?? "unlimited"} |{bodies} {Spread(rs, r => r.MedianMs)} | {Spread(rs, r => r.P99Ms)} | {Spread(rs, r => r.DrawsPerFrame, "0")} | {Spread(rs, r => r.TrianglesPerFrame, "0")} | {Spread(rs, r => r.RoomsPerFrame, "0.0")} | {Spread(rs, r => r.SceneBuildMs, "0")} | {(rs[0].StaticMergeMs < 0 ? "-" : Spread(rs, r => r.StaticMergeMs, "0"))} | {Spread(rs, r => r.FirstFrameMs, "0")} | {Spread(rs, r => r.GridBuildMs, "0")} |");
 }
 return 0;
 

@@ -28,6 +28,7 @@ public static class Walk
         public required string Scene { get; init; }
         public Vector3? Start { get; init; }
         public ManorBuild? Manor { get; init; }
+        public Company? Company { get; init; }
         public Action<int, int> Draw { get; set; } = (_, _) => { };
         public IDisposable? Renderer { get; set; }
         public double LastSubmitMs { get; set; }
@@ -41,7 +42,7 @@ public static class Walk
         }
     }
 
-    private static Session? Open(string renderer, bool synthetic)
+    private static Session? Open(string renderer, bool synthetic, int bodies = 0)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(Width, Height, "Manor render bench");
@@ -55,6 +56,7 @@ public static class Walk
         var rt = Runtime.Create(new RuntimeOptions { DataDirectory = data.FullName, RandomSeed = 7 });
         EngineCamera? cam = null;
         ManorBuild? manor = null;
+        Company? company = null;
         string sceneName = synthetic ? SyntheticManor.SceneName : RealManor.SceneName;
         SceneManager.Register(sceneName, r =>
         {
@@ -65,6 +67,7 @@ public static class Walk
             cam.BackgroundColor = new Manor.Engine.UI.Color32(6, 5, 6);
             if (synthetic) SyntheticManor.Build(r, obj.Transform);
             else manor = RealManor.Build(obj.Transform);
+            if (bodies > 0) company = Company.Make(bodies);
         });
         long t0 = Stopwatch.GetTimestamp();
         if (!rt.Scenes.LoadImmediately(sceneName)) return null;
@@ -85,7 +88,7 @@ public static class Walk
         var textures = new TextureLibrary(rt.Log, Path.Combine(AppContext.BaseDirectory, "Assets"));
         foreach (var name in ProceduralTextures.Names) textures.TryGet(name, out _);
         var stats = new FrameStats();
-        var s = new Session { Runtime = rt, Camera = cam!, Textures = textures, Stats = stats, SceneBuildMs = sceneMs, GridBuildMs = gridMs, Scene = synthetic ? "synthetic 15-room manor" : "the manor (content/manor.map)", Start = manor?.SpawnPoints[0].Position, Manor = manor };
+        var s = new Session { Runtime = rt, Camera = cam!, Textures = textures, Stats = stats, SceneBuildMs = sceneMs, GridBuildMs = gridMs, Scene = synthetic ? "synthetic 15-room manor" : "the manor (content/manor.map)", Start = manor?.SpawnPoints[0].Position, Manor = manor, Company = company };
         if (renderer == "legacy")
         {
             var r = new LegacySceneRenderer(rt.Log, textures, stats);
@@ -101,8 +104,10 @@ public static class Walk
         return s;
     }
 
-    private static void Pose(EngineCamera cam, CameraPath path, float distance)
+    private static void Pose(Session s, CameraPath path, float distance)
     {
+        var cam = s.Camera;
+        s.Company?.Place(path, distance, Eye);
         var at = path.At(distance);
         var ahead = path.At(distance + 1.5f);
         cam.Transform.Position = at;
@@ -129,13 +134,13 @@ public static class Walk
 
     private static RenderRoom StartRoom(Session s, RoomGraph graph) => (s.Start is { } p ? graph.RoomAt(p, 0.6f) : null) ?? graph.Rooms[0];
 
-    public static WalkResult? Run(string renderer, int frames, bool synthetic)
+    public static WalkResult? Run(string renderer, int frames, bool synthetic, int bodies)
     {
-        using var s = Open(renderer, synthetic);
+        using var s = Open(renderer, synthetic, bodies);
         if (s is null) return null;
         var graph = s.Runtime.GetSystem<RenderWorld>().Rooms;
         var path = new CameraPath(graph, StartRoom(s, graph), Eye);
-        Pose(s.Camera, path, 0);
+        Pose(s, path, 0);
         long t0 = Stopwatch.GetTimestamp();
         Frame(s);
         double firstFrameMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -144,31 +149,32 @@ public static class Walk
 
         var times = new double[frames];
         var submit = new double[frames];
-        double draws = 0, tris = 0, rooms = 0, rebuilt = 0;
+        double draws = 0, tris = 0, rooms = 0, rebuilt = 0, inView = 0;
         int gcBefore = GC.CollectionCount(0);
         for (int i = 0; i < frames; i++)
         {
-            Pose(s.Camera, path, path.Length * i / (frames - 1));
+            Pose(s, path, path.Length * i / (frames - 1));
             times[i] = Frame(s);
             submit[i] = s.LastSubmitMs;
             draws += s.Stats.MeshDraws;
             tris += s.Stats.Triangles;
             rooms += s.Stats.RoomsDrawn;
             rebuilt += s.Stats.RoomsRebuilt;
+            inView += s.Company?.InView(s.Camera, graph, Width / (float)Height) ?? 0;
         }
         Array.Sort(times);
         Array.Sort(submit);
         Console.Error.WriteLine($"rooms merged again during the walk: {rebuilt}, gen0 collections: {GC.CollectionCount(0) - gcBefore}");
         return new WalkResult(renderer, s.Scene, path.RoomsVisited, frames, Percentile(times, 0.5), Percentile(times, 0.99), times[^1],
-            draws / frames, tris / frames, renderer == "legacy" ? graph.Rooms.Count : rooms / frames, s.SceneBuildMs, mergeMs, firstFrameMs, s.GridBuildMs, Percentile(submit, 0.5));
+            draws / frames, tris / frames, renderer == "legacy" ? graph.Rooms.Count : rooms / frames, s.SceneBuildMs, mergeMs, firstFrameMs, s.GridBuildMs, Percentile(submit, 0.5), s.Company?.Count ?? 0, inView / frames);
     }
 
     private static double Percentile(double[] sorted, double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
 
     /// <summary>Screenshots of the walk at a dozen places into a folder.</summary>
-    public static int Screenshots(string dir, string renderer, bool synthetic)
+    public static int Screenshots(string dir, string renderer, bool synthetic, int bodies)
     {
-        using var s = Open(renderer, synthetic);
+        using var s = Open(renderer, synthetic, bodies);
         if (s is null) return 1;
         var graph = s.Runtime.GetSystem<RenderWorld>().Rooms;
         var path = new CameraPath(graph, StartRoom(s, graph), Eye);
@@ -176,7 +182,7 @@ public static class Walk
         int n = 0;
         for (float d = 0; d < path.Length; d += path.Length / 12f)
         {
-            Pose(s.Camera, path, d);
+            Pose(s, path, d);
             for (int i = 0; i < 5; i++) Frame(s);
             string file = Path.Combine(dir, $"walk-{n++:00}.png");
             Frame(s, () => ScreenCapture.Save(file, s.Runtime.Log));
