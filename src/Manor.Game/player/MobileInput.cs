@@ -26,7 +26,8 @@ public class MobileInput : Component
         if (_control is null) return;
         var run = joyStick is null ? Vector2.Zero : new Vector2(joyStick.InputDirection.X, joyStick.InputDirection.Y);
         var look = TouchField?.TouchDist ?? Vector2.Zero;
-        if (!Owner.Runtime.GetSystem<UiSystem>().IsTyping)
+        // Nor while a full-screen ad covers the view: the body would walk where the player cannot see.
+        if (!Owner.Runtime.GetSystem<UiSystem>().IsTyping && Manor.Engine.Ads.AdsProvider.Showing is null)
         {
             var keys = KeyAxes();
             if (keys != Vector2.Zero) run = keys.Length() > 1f ? Vector2.Normalize(keys) : keys;

@@ -111,7 +111,8 @@ public class MatchHud : Component
             Time.TimeScale = 1f;
             pauseWindow?.Close();
         }
-        Input.CursorLocked = LocalControl is not null && ui.TopModal is null && !ui.IsTyping;
+        // A full-screen ad covers the view: the player gets the cursor back and does not steer blind under it.
+        Input.CursorLocked = LocalControl is not null && ui.TopModal is null && !ui.IsTyping && Manor.Engine.Ads.AdsProvider.Showing is null;
     }
 
     private void OnEscape()
