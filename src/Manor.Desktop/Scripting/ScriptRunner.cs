@@ -104,6 +104,7 @@ public sealed class ScriptRunner
                 break;
             case ScriptStepKind.Where:
                 _output.WriteLine(Manor.Game.Scenes.MatchProbe.Describe(runtime));
+                foreach (var item in Manor.Game.Scenes.MatchProbe.Items(runtime)) _output.WriteLine("  " + item);
                 _output.Flush();
                 break;
             case ScriptStepKind.Place:

@@ -25,6 +25,7 @@ public class MatchHud : Component
     public const string HandButton = "Hand";
     public const string HoldButton = "Hold";
     public const string OutButtonName = "OutButton";
+    public const string OutButtonCaption = "Leave the bed";
     public const string FuseMarkerName = "FuseMarker";
     public const string HealMarkerName = "HealMarker";
     public const string HoldProgressName = "HoldProgress";
@@ -178,7 +179,7 @@ public class MatchHud : Component
         hud.fuseMarker = Marker(c, FuseMarkerName, "REPAIR", new Vector2(-280, -150));
         hud.healMarker = Marker(c, HealMarkerName, "REVIVE", new Vector2(-280, -150));
         hud.holdProgress = ProgressBar(c);
-        hud.outButton = MenuStyle.PrimaryButton(c, OutButtonName, textSize: 22);
+        hud.outButton = MenuStyle.PrimaryButton(c, OutButtonCaption, name: OutButtonName, textSize: 22);
         hud.outButton.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(240, 56), new Vector2(0.5f, 1));
         hud.outButton.Owner.SetActive(false);
         hud.subtitle = MenuStyle.Text(c, SubtitleName, "", 26, MenuStyle.Bone, HorizontalAlignment.Center);

@@ -41,6 +41,19 @@ public static class MatchProbe
         return string.Format(CultureInfo.InvariantCulture, "{0} cell {1:0.0} {2:0.0} facing {3:0} {4}", who, p.X / cell - 0.5f, p.Z / cell - 0.5f, yaw, room);
     }
 
+    /// <summary>The items lying about (keys, tools, car parts: what the outline marks), "name cell col row", nearest first.</summary>
+    public static List<string> Items(Runtime rt)
+    {
+        var map = GameScene.Current?.Map;
+        float cell = map?.CellSize ?? 1f;
+        var from = (LocalBody(rt)?.Transform ?? Camera.Main?.Transform)?.Position ?? Vector3.Zero;
+        return rt.FindAll<OutLineObject>()
+            .Where(static o => o.Owner.ActiveInHierarchy)
+            .OrderBy(o => Vector3.DistanceSquared(o.Transform.Position, from))
+            .Select(o => string.Format(CultureInfo.InvariantCulture, "item {0} cell {1:0.0} {2:0.0} height {3:0.00}", o.Owner.Name, o.Transform.Position.X / cell - 0.5f, o.Transform.Position.Z / cell - 0.5f, o.Transform.Position.Y))
+            .ToList();
+    }
+
     /// <summary>Puts the local body on a map cell (whole numbers are cell centres) facing <paramref name="yaw"/>; false outside a match.</summary>
     public static bool Place(Runtime rt, Vector2 cell, float yaw)
     {

@@ -107,4 +107,60 @@ public sealed class ManorMatchPlayTests
         host.StepSeconds(screen.Length - screen.Elapsed + 0.05);
         return host.Runtime.GetSystem<Manor.Engine.UI.UiSystem>().Click(HouseAdScreen.CloseButtonName);
     }
+
+    [Fact]
+    public void E_on_a_bed_hides_the_body_and_the_leave_button_says_what_it_does()
+    {
+        using var scenes = new SceneRegistryScope();
+        using var host = SinglePlayerMatch(scenes);
+        var rt = host.Runtime;
+        var body = MatchProbe.LocalBody(rt)!;
+        var input = rt.GetSystem<InputSystem>();
+        var ui = rt.GetSystem<Manor.Engine.UI.UiSystem>();
+        var hud = rt.FindFirst<MatchHud>()!;
+
+        // At the foot of the nursery bed, looking down at it.
+        Assert.True(MatchProbe.Place(rt, new Vector2(25, 14.3f), 180f));
+        host.Step();
+        input.Scripted.MoveMouse(input.MousePosition + new Vector2(0, 200));
+        host.StepSeconds(0.3);
+        input.Scripted.PressKey(Key.E);
+        host.StepSeconds(0.5);
+        Assert.True(body.Bed, MatchProbe.Describe(rt));
+        Assert.True(hud.outButton!.Owner.ActiveInHierarchy);
+        Assert.Equal(MatchHud.OutButtonCaption, hud.outButton.Caption);
+
+        Assert.True(ui.Click(MatchHud.OutButtonName));
+        host.StepSeconds(0.3);
+        Assert.False(body.Bed);
+        Assert.False(hud.outButton.Owner.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_items_lying_about_are_listed_nearest_first_with_their_cells()
+    {
+        using var scenes = new SceneRegistryScope();
+        using var host = SinglePlayerMatch(scenes);
+        var rt = host.Runtime;
+        var items = MatchProbe.Items(rt);
+        // One placed item a group; cupboard contents count too.
+        Assert.Equal(GameScene.Current!.Map.SpawnGroups.Count, items.Count);
+        var body = MatchProbe.LocalBody(rt)!.Transform.Position;
+        var distances = items.Select(line =>
+        {
+            var w = line.Split(' ');
+            int at = Array.IndexOf(w, "cell");
+            float col = float.Parse(w[at + 1], System.Globalization.CultureInfo.InvariantCulture);
+            float row = float.Parse(w[at + 2], System.Globalization.CultureInfo.InvariantCulture);
+            return Vector2.Distance(new Vector2(col + 0.5f, row + 0.5f), new Vector2(body.X, body.Z));
+        }).ToList();
+        Assert.Equal(distances.OrderBy(static d => d), distances, new ToleranceComparer(0.15f));
+    }
+
+    private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) <= tolerance;
+
+        public int GetHashCode(float f) => 0;
+    }
 }
