@@ -66,7 +66,12 @@ public class MatchHud : Component
     public OpenChatButton? openChat;
     public SceneChangeAnimationController? transition;
 
+    /// <summary>The scene object of the scare video.</summary>
+    public const string ScareVideoName = "JumpScare";
+
     private CharacterControl? _local;
+    private Manor.Engine.Video.VideoPlayer? _scare;
+    private bool _scareSearched;
     private UiSystem? _ui;
     private readonly Action _onEscape;
 
@@ -113,6 +118,13 @@ public class MatchHud : Component
             pauseWindow?.Close();
         }
         // A full-screen ad covers the view: the player gets the cursor back and does not steer blind under it.
+        // The scare fills the screen on its own: no buttons over the face.
+        if (!_scareSearched)
+        {
+            _scareSearched = true;
+            _scare = Owner.Runtime.FindAll<Manor.Engine.Video.VideoPlayer>(includeInactive: true).FirstOrDefault(static v => v.Owner.Name == ScareVideoName);
+        }
+        if (GetComponent<Canvas>() is { } canvas) canvas.Enabled = _scare is not { IsDestroyed: false, IsPlaying: true, RenderMode: Manor.Engine.Video.VideoRenderMode.CameraNearPlane };
         Input.CursorLocked = LocalControl is not null && ui.TopModal is null && !ui.IsTyping && Manor.Engine.Ads.AdsProvider.Showing is null;
     }
 

@@ -157,6 +157,28 @@ public sealed class ManorMatchPlayTests
         Assert.Equal(distances.OrderBy(static d => d), distances, new ToleranceComparer(0.15f));
     }
 
+    [Fact]
+    public void The_scare_plays_with_no_buttons_over_it_and_then_the_revive_offer_opens()
+    {
+        using var scenes = new SceneRegistryScope();
+        using var host = SinglePlayerMatch(scenes);
+        var rt = host.Runtime;
+        var hud = rt.FindFirst<MatchHud>()!;
+        var canvas = hud.GetComponent<Manor.Engine.UI.Canvas>()!;
+        var actions = rt.FindAll<PlayerActions>().Single(static a => a.Enabled);
+        Assert.True(canvas.Enabled);
+
+        actions.PassOut();
+        host.StepSeconds(0.3);
+        Assert.True(actions.JumpScare!.IsPlaying);
+        Assert.False(canvas.Enabled);
+
+        host.StepSeconds(4);
+        Assert.False(actions.JumpScare.IsPlaying);
+        Assert.True(canvas.Enabled);
+        Assert.True(hud.adsWindow!.IsOpen);
+    }
+
     private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<float>
     {
         public bool Equals(float a, float b) => MathF.Abs(a - b) <= tolerance;
