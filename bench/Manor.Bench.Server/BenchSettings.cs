@@ -1,30 +1,43 @@
+using System.Globalization;
+
 namespace Manor.Bench.Server;
 
 /// <summary>Command-line settings of one bench run.</summary>
 internal sealed record BenchSettings
 {
-    public int Rooms { get; init; } = 100;
+    /// <summary>"match" (the full match stream), "positions" (positions only) or "soak" (match load beside abuse).</summary>
+    public string Scenario { get; init; } = "match";
+
+    /// <summary>Loads to run, in rooms; each is measured for every relay in turn.</summary>
+    public int[] RoomCounts { get; init; } = [100];
 
     public int BotsPerRoom { get; init; } = 4;
 
     public int PositionHz { get; init; } = 20;
 
-    /// <summary>Mean seconds between two world events (a door opened) of one bot.</summary>
+    /// <summary>Mean seconds between two door events of one bot.</summary>
     public double EventEverySeconds { get; init; } = 5;
 
-    public double WarmupSeconds { get; init; } = 1;
+    public double WarmupSeconds { get; init; } = 2;
 
     public double MeasureSeconds { get; init; } = 10;
 
-    public int BotThreads { get; init; } = 4;
+    /// <summary>Bench threads that drive the bots (each pumps a share of them in manual mode).</summary>
+    public int BotThreads { get; init; } = 6;
 
     /// <summary>Sleep between two polls of either relay; 1 ms is the game server's default.</summary>
     public int PollIntervalMs { get; init; } = Manor.Server.ServerDefaults.PollIntervalMs;
 
-    /// <summary>Runs of the pair (bare relay, then game server); more than one shows the machine's noise.</summary>
+    /// <summary>Runs of each relay at each load; more than one shows the machine's noise (min/median/max).</summary>
     public int Repeat { get; init; } = 1;
 
-    public int Bots => Rooms * BotsPerRoom;
+    /// <summary>Relays to measure: "bare", "game" (GameServer as configured), "game1" (GameServer on one socket).</summary>
+    public string[] Servers { get; init; } = ["bare", "game1", "game"];
+
+    /// <summary>GameServer sockets for "game"; 0 is the server's automatic choice (one per four processors, at most four).</summary>
+    public int TransportSockets { get; init; }
+
+    public bool NativeSockets { get; init; }
 
     public static BenchSettings Parse(string[] args)
     {
@@ -34,17 +47,26 @@ internal sealed record BenchSettings
             string v = args[i + 1];
             s = args[i] switch
             {
-                "--rooms" => s with { Rooms = int.Parse(v) },
-                "--bots-per-room" => s with { BotsPerRoom = int.Parse(v) },
-                "--hz" => s with { PositionHz = int.Parse(v) },
-                "--event-every" => s with { EventEverySeconds = double.Parse(v, System.Globalization.CultureInfo.InvariantCulture) },
-                "--warmup" => s with { WarmupSeconds = double.Parse(v, System.Globalization.CultureInfo.InvariantCulture) },
-                "--seconds" => s with { MeasureSeconds = double.Parse(v, System.Globalization.CultureInfo.InvariantCulture) },
-                "--threads" => s with { BotThreads = int.Parse(v) },
-                "--poll-ms" => s with { PollIntervalMs = int.Parse(v) },
-                "--repeat" => s with { Repeat = int.Parse(v) },
+                "--scenario" => s with { Scenario = v },
+                "--rooms" => s with { RoomCounts = v.Split(',').Select(int.Parse).ToArray() },
+                "--bots-per-room" => s with { BotsPerRoom = int.Parse(v, CultureInfo.InvariantCulture) },
+                "--hz" => s with { PositionHz = int.Parse(v, CultureInfo.InvariantCulture) },
+                "--event-every" => s with { EventEverySeconds = double.Parse(v, CultureInfo.InvariantCulture) },
+                "--warmup" => s with { WarmupSeconds = double.Parse(v, CultureInfo.InvariantCulture) },
+                "--seconds" => s with { MeasureSeconds = double.Parse(v, CultureInfo.InvariantCulture) },
+                "--threads" => s with { BotThreads = int.Parse(v, CultureInfo.InvariantCulture) },
+                "--poll-ms" => s with { PollIntervalMs = int.Parse(v, CultureInfo.InvariantCulture) },
+                "--repeat" => s with { Repeat = int.Parse(v, CultureInfo.InvariantCulture) },
+                "--servers" => s with { Servers = v.Split(',') },
+                "--sockets" => s with { TransportSockets = int.Parse(v, CultureInfo.InvariantCulture) },
+                "--native" => s with { NativeSockets = bool.Parse(v) },
                 _ => throw new ArgumentException($"Unknown option {args[i]}"),
             };
+        }
+
+        if (s.Scenario is not ("match" or "positions" or "soak"))
+        {
+            throw new ArgumentException("--scenario must be match, positions or soak");
         }
 
         return s;

@@ -10,15 +10,17 @@ using PT = Manor.Protocol.PacketTypes.Type;
 namespace Manor.Bench.Server;
 
 /// <summary>
-/// One simulated player with its own LiteNetLib client. Received packets are handled on the client's receive
-/// thread as they land (unsynced events), so a latency sample is the time from send to arrival, not to the
-/// next poll; sends are flushed at once. Positions carry the bot's index and a sequence number, which lets the
-/// receiver find the send time.
+/// One simulated player with its own LiteNetLib client in manual mode: no threads of its own, a bench thread
+/// pumps it (receive, handle, flush), so thousands of bots fit on a few cores. Positions carry the bot's
+/// index and a sequence number, which lets the receiver find the send time.
 /// </summary>
 internal sealed class Bot : IDisposable
 {
     /// <summary>Send times kept per bot; far more than are in flight at 20 Hz.</summary>
     private const int SendSlots = 4096;
+
+    /// <summary>Acknowledgements and pings go out at least this often even when the bot sends nothing.</summary>
+    private static readonly long UpdateEvery = Stopwatch.Frequency / 100;
 
     private readonly EventBasedNetListener _listener = new();
     private readonly NetManager _net;
@@ -26,21 +28,22 @@ internal sealed class Bot : IDisposable
     private readonly PacketReader _reader = new();
     private readonly long[] _sendTicks = new long[SendSlots];
     private readonly Bot[] _all;
+    private readonly IPAddress _local;
     private int _sequence;
+    private long _lastUpdate;
+    private bool _dirty;
 
-    public Bot(int index, int group, Bot[] all)
+    public Bot(int index, int group, Bot[] all, IPAddress? local = null)
     {
         Index = index;
         Group = group;
         _all = all;
+        _local = local ?? IPAddress.Loopback;
         _net = new NetManager(_listener)
         {
             AutoRecycle = true,
             IPv6Enabled = false,
-            UnsyncedEvents = true,
             DisconnectTimeout = 30_000,
-            // Sends are flushed by TriggerUpdate; the periodic tick only serves pings, acks and resends.
-            UpdateTime = 50,
         };
         _listener.PeerConnectedEvent += p => Peer = p;
         _listener.PeerDisconnectedEvent += (_, _) => Peer = null;
@@ -53,10 +56,11 @@ internal sealed class Bot : IDisposable
 
     public NetPeer? Peer { get; private set; }
 
-    /// <summary>This bot's receive-side measurements; written only by its receive thread.</summary>
+    /// <summary>This bot's receive-side measurements; written only by the thread that pumps it.</summary>
     public Recorder? Recorder { get; set; }
 
-    public long NextSend { get; set; }
+    /// <summary>Load-model state, owned by the thread that pumps the bot.</summary>
+    public BotPlan Plan { get; } = new();
 
     public int PositionsSent => Volatile.Read(ref _sequence);
 
@@ -72,45 +76,65 @@ internal sealed class Bot : IDisposable
 
     public void Connect(int port, string key)
     {
-        _net.Start(IPAddress.Loopback, IPAddress.IPv6Loopback, 0);
+        if (!_net.IsRunning)
+        {
+            _net.StartInManualMode(_local, IPAddress.IPv6Loopback, 0);
+        }
+
+        _lastUpdate = Stopwatch.GetTimestamp();
         _net.Connect("127.0.0.1", port, key);
     }
 
-    /// <summary>Sends from one thread at a time (the driver during setup, then this bot's bench thread).</summary>
+    /// <summary>Packets this bot has handled; lets its pumping thread tell an idle pass from a busy one.</summary>
+    public long Handled { get; private set; }
+
+    /// <summary>Receives and handles what arrived, then flushes sends and acknowledgements when due.</summary>
+    public void Pump(long now)
+    {
+        _net.PollEvents();
+        if (_dirty || now - _lastUpdate >= UpdateEvery)
+        {
+            _net.ManualUpdate((float)((now - _lastUpdate) * 1000.0 / Stopwatch.Frequency));
+            _lastUpdate = now;
+            _dirty = false;
+        }
+    }
+
     public void Send<T>(PT type, in T record, DeliveryMethod method)
         where T : struct, IPacketRecord
     {
         _writer.Reset();
         PacketCodec.WriteClientPacket(_writer, type, in record);
         Peer?.Send(_writer.Data, 0, _writer.Length, method);
-        _net.TriggerUpdate();
+        _dirty = true;
     }
 
-    public void SendRaw(byte[] bytes)
+    public void SendRaw(byte[] bytes, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
     {
-        Peer?.Send(bytes, DeliveryMethod.ReliableOrdered);
-        _net.TriggerUpdate();
+        Peer?.Send(bytes, method);
+        _dirty = true;
     }
 
-    public void SendInfo(Code code) => Send(PT.CMD_InfoCode, new CMD_InfoCode((byte)code), DeliveryMethod.ReliableUnordered);
+    public void SendInfo(Code code, DeliveryMethod method = DeliveryMethod.ReliableUnordered)
+        => Send(PT.CMD_InfoCode, new CMD_InfoCode((byte)code), method);
 
     /// <summary>A position stamped with this bot's index (Y) and sequence number (X), exact in a float.</summary>
-    public void SendPosition(long now)
+    public void SendPosition(long now, bool isEnemy = false)
     {
         int seq = _sequence;
         _sendTicks[seq % SendSlots] = now;
         Volatile.Write(ref _sequence, seq + 1);
-        Send(PT.CMD_PlayerPosition, new CMD_PlayerPosition(seq, Index, 0, false), DeliveryMethod.Unreliable);
+        Send(PT.CMD_PlayerPosition, new CMD_PlayerPosition(seq, Index, 0, isEnemy), DeliveryMethod.Unreliable);
     }
-
-    public void SendDoorEvent(byte door) => Send(PT.CMD_OpenDoor, new CMD_OpenDoor(door, 1, 2, 3), DeliveryMethod.ReliableUnordered);
 
     public void Dispose() => _net.Stop();
 
     private void OnReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
     {
+        Handled++;
         _reader.SetSource(packet.RawData, packet.Position, packet.AvailableBytes);
         var type = (PT)_reader.GetByte();
+        Recorder? r = Recorder;
         switch (type)
         {
             case PT.RPC_PlayerPosition when PacketCodec.TryDecode(_reader, out RPC_PlayerPosition rpc):
@@ -120,10 +144,12 @@ internal sealed class Bot : IDisposable
                 // The bare relay forwards the client's own bytes.
                 OnPosition((int)raw.PosY, (int)raw.PosX);
                 break;
-            case PT.RPC_OpenDoor or PT.CMD_OpenDoor:
-                if (Recorder is { Measuring: true } r)
+            case PT.RPC_PlayerRotation or PT.CMD_PlayerRotation or PT.RPC_PlayerAnimation or PT.CMD_PlayerAnimation
+                or PT.RPC_OpenDoor or PT.CMD_OpenDoor or PT.RPC_CloseDoor or PT.CMD_CloseDoor
+                or PT.RPC_TakeItem or PT.RPC_InventoryChanged or PT.CMD_TakeItem:
+                if (r is { Measuring: true })
                 {
-                    r.Events++;
+                    r.Others++;
                 }
 
                 break;

@@ -1,142 +1,136 @@
 using System.Diagnostics;
 using System.Globalization;
-using Manor.Protocol;
-using Manor.Server;
-using static Manor.Protocol.PacketsCMD;
-using Code = Manor.Protocol.InfoCodeTypes.Type;
-using PT = Manor.Protocol.PacketTypes.Type;
 
 namespace Manor.Bench.Server;
 
 /// <summary>
-/// Relay throughput and latency of the game server against a bare LiteNetLib relay of the same bytes:
-/// rooms of bots streaming positions at a fixed rate plus occasional door events, measured in one run.
+/// Relay throughput, latency, CPU and memory of the game server beside a bare single-socket LiteNetLib relay
+/// of the same bytes, each in its own process, driven by bots in this one: the match stream (default), the
+/// positions-only stream, or the soak (match load beside abuse, game server only).
 /// </summary>
 public static class Program
 {
-    private const string Key = "BenchKey";
-
     public static int Main(string[] args)
     {
-        BenchSettings settings = BenchSettings.Parse(args);
-        Console.WriteLine(
-            $"{settings.Rooms} rooms x {settings.BotsPerRoom} bots, positions at {settings.PositionHz} Hz, a door event every ~{settings.EventEverySeconds} s per bot; " +
-            $"{settings.WarmupSeconds} s warm-up, {settings.MeasureSeconds} s measured, {settings.BotThreads} bot threads, poll every {settings.PollIntervalMs} ms, {Environment.ProcessorCount} cores");
-
-        bool pass = true;
-        for (int run = 1; run <= settings.Repeat; run++)
+        if (args.Length > 0 && args[0] == "serve")
         {
-            if (settings.Repeat > 1)
-            {
-                Console.WriteLine($"-- run {run} of {settings.Repeat}");
-            }
-
-            StreamResult bare = Measure("bare LiteNetLib relay", settings, () => RunBare(settings));
-            ServerCounters counters = default;
-            StreamResult server = Measure("GameServer", settings, () =>
-            {
-                (StreamResult result, counters) = RunGameServer(settings);
-                return result;
-            });
-
-            double ratio = server.RelayedPerSecond / bare.RelayedPerSecond;
-            double p99 = server.PercentileMs(0.99);
-            bool ok = ratio >= 0.8 && p99 < 5;
-            pass &= ok;
-            Console.WriteLine(string.Create(
-                CultureInfo.InvariantCulture,
-                $"throughput GameServer / bare {ratio:0.000} (target >= 0.8), GameServer p99 {p99:0.00} ms (target < 5 ms): {(ok ? "PASS" : "FAIL")}"));
-            Console.WriteLine(
-                $"GameServer counters: received {counters.PacketsReceived}, relayed {counters.PacketsRelayed}, malformed {counters.DroppedMalformed}, " +
-                $"rate-limited {counters.DroppedRateLimited}, not allowed {counters.DroppedNotAllowed}, handler errors {counters.HandlerErrors}");
+            return ServeMode.Run(args[1..]);
         }
 
-        return pass ? 0 : 1;
-    }
-
-    private static StreamResult Measure(string name, BenchSettings settings, Func<StreamResult> run)
-    {
-        int gcBefore = GC.CollectionCount(0);
-        TimeSpan cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
-        var wall = Stopwatch.StartNew();
-        StreamResult result = run();
-        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds / wall.Elapsed.TotalSeconds;
-        int receivers = settings.BotsPerRoom - 1;
+        BenchSettings settings = BenchSettings.Parse(args);
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"{name,-22} relayed {result.RelayedPerSecond,7:0}/s (offered {result.PositionsSentInWindow * receivers / result.WindowSeconds:0} positions/s + events), " +
-            $"loss {result.Loss(receivers):0.000%}, latency median {result.PercentileMs(0.5):0.00} ms, p90 {result.PercentileMs(0.9):0.00}, " +
-            $"p99 {result.PercentileMs(0.99):0.00}, p99.9 {result.PercentileMs(0.999):0.00}, max {result.PercentileMs(1):0.00} ms; " +
-            $"process CPU {cpu:0.0} cores, {GC.CollectionCount(0) - gcBefore} gen0 GCs"));
-        return result;
+            $"scenario {settings.Scenario}, rooms {string.Join("/", settings.RoomCounts)} x {settings.BotsPerRoom} bots at {settings.PositionHz} Hz; " +
+            $"{settings.WarmupSeconds} s warm-up, {settings.MeasureSeconds} s measured, {settings.BotThreads} bot threads, poll every {settings.PollIntervalMs} ms, " +
+            $"{Environment.ProcessorCount} cores, load average {LoadAverage()}"));
+        if (settings.Scenario == "soak")
+        {
+            return Soak.Run(settings);
+        }
+
+        var all = new List<RunFigures>();
+        foreach (int rooms in settings.RoomCounts)
+        {
+            for (int run = 0; run < settings.Repeat; run++)
+            {
+                foreach (string relay in settings.Servers)
+                {
+                    RunFigures f = Measure(relay, rooms, settings);
+                    all.Add(f);
+                    Console.WriteLine(string.Create(
+                        CultureInfo.InvariantCulture,
+                        $"{f.Relay,-14} {f.Rooms,5} rooms: relayed {f.RelayedPerSecond,8:0}/s, loss {f.Loss:0.000%}, median {f.MedianMs:0.00} ms, p99 {f.P99Ms:0.00} ms, " +
+                        $"{f.Cores:0.00} cores, RSS {f.RssMb:0} MB, sends {f.SendsPerSecond:0}/s; threads {f.Threads}"));
+                }
+            }
+        }
+
+        Summarise(all);
+        return 0;
     }
 
-    private static StreamResult RunBare(BenchSettings settings)
+    internal static string LoadAverage()
+        => File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "n/a";
+
+    private static RunFigures Measure(string relay, int rooms, BenchSettings settings)
     {
-        using var relay = new BareRelay(Key, settings.PollIntervalMs);
-        using var swarm = new Swarm(settings);
-        swarm.ConnectAll(relay.Port, Key);
-        foreach (Bot bot in swarm.Bots)
+        int sockets = relay switch { "game1" => 1, "game" => settings.TransportSockets, _ => 1 };
+        using var child = new ServerChild(relay == "bare" ? "bare" : "game", settings, sockets, soak: false);
+        using var swarm = new Swarm(settings, rooms);
+        swarm.ConnectAll(child.Port, ServeMode.Key);
+        if (relay == "bare")
         {
-            bot.SendRaw([BareRelay.JoinMarker, (byte)bot.Group, (byte)(bot.Group >> 8)]);
+            swarm.JoinBareGroups(() => (int)child.Stats().GetValueOrDefault("joined", swarm.Bots.Length));
+        }
+        else
+        {
+            swarm.EnterRooms();
         }
 
-        Swarm.WaitUntil(() => relay.Joined == settings.Bots, "all bots joined their group");
-        return swarm.Stream();
+        TimeSpan cpu0 = default;
+        TimeSpan benchCpu0 = default;
+        double benchCores = 0;
+        long sent0 = 0;
+        long datagrams0 = 0;
+        double datagramsPerSecond = 0;
+        long wall0 = 0;
+        Dictionary<string, double> threads0 = [];
+        double cores = 0;
+        double sendsPerSecond = 0;
+        double rss = 0;
+        string threads = string.Empty;
+        StreamResult result = swarm.Stream(
+            () =>
+            {
+                cpu0 = child.CpuTime();
+                benchCpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+                Dictionary<string, long> st = child.Stats();
+                sent0 = st.GetValueOrDefault("sent");
+                datagrams0 = st.GetValueOrDefault("datagrams");
+                threads0 = child.ThreadCpu();
+                wall0 = Stopwatch.GetTimestamp();
+            },
+            () =>
+            {
+                double seconds = Stopwatch.GetElapsedTime(wall0).TotalSeconds;
+                cores = (child.CpuTime() - cpu0).TotalSeconds / seconds;
+                benchCores = (Process.GetCurrentProcess().TotalProcessorTime - benchCpu0).TotalSeconds / seconds;
+                Dictionary<string, long> st = child.Stats();
+                sendsPerSecond = (st.GetValueOrDefault("sent") - sent0) / seconds;
+                datagramsPerSecond = (st.GetValueOrDefault("datagrams") - datagrams0) / seconds;
+                rss = child.RssMb();
+                threads = string.Join(", ", child.ThreadCpu()
+                    .Select(t => (t.Key, Cores: (t.Value - threads0.GetValueOrDefault(t.Key)) / seconds))
+                    .Where(t => t.Cores >= 0.05)
+                    .OrderByDescending(t => t.Cores)
+                    .Select(t => string.Create(CultureInfo.InvariantCulture, $"{t.Key} {t.Cores:0.00}")));
+            });
+        string label = relay switch { "game1" => "GameServer/1", "game" => $"GameServer/{(settings.TransportSockets > 0 ? settings.TransportSockets : Math.Clamp(Environment.ProcessorCount / 4, 1, 4))}", _ => "bare relay" };
+        return new RunFigures(label, rooms,
+            result.RelayedPerSecond, result.Loss(settings.BotsPerRoom - 1), result.PercentileMs(0.5), result.PercentileMs(0.99), cores, rss, sendsPerSecond, threads + string.Create(CultureInfo.InvariantCulture, $"; bots {benchCores:0.00} cores; datagrams {datagramsPerSecond:0}/s"));
     }
 
-    private static (StreamResult Result, ServerCounters Counters) RunGameServer(BenchSettings settings)
+    private static void Summarise(List<RunFigures> all)
     {
-        using GameServerHandle handle = GameServer.StartBackground(new GameServerOptions
+        Console.WriteLine();
+        Console.WriteLine("| relay | rooms (players) | relayed/s | loss | median ms | p99 ms | cores | RSS MB |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
+        foreach (var group in all.GroupBy(f => (f.Rooms, f.Relay)))
         {
-            Port = 0,
-            ConnectionKey = Key,
-            MaxPeers = Math.Max(ServerDefaults.MaxPeers, settings.Bots + 16),
-            PollIntervalMs = settings.PollIntervalMs,
-        });
-        using var swarm = new Swarm(settings);
-        swarm.ConnectAll(handle.Port, Key);
-
-        // Each room goes through the real start: create, join by identifier, start, loaded, game data.
-        foreach (Bot host in swarm.Hosts)
-        {
-            host.Send(PT.CMD_CreateLobi, new CMD_CreateLobi("bench", 1, (byte)settings.BotsPerRoom, true, "host" + host.Index, 0), LiteNetLib.DeliveryMethod.ReliableUnordered);
+            RunFigures[] runs = group.ToArray();
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"| {group.Key.Relay} | {group.Key.Rooms} ({group.Key.Rooms * 4}) | {Span(runs, f => f.RelayedPerSecond, "0")} | {Span(runs, f => f.Loss * 100, "0.000")}% | " +
+                $"{Span(runs, f => f.MedianMs, "0.00")} | {Span(runs, f => f.P99Ms, "0.00")} | {Span(runs, f => f.Cores, "0.00")} | {Span(runs, f => f.RssMb, "0")} |"));
         }
+    }
 
-        Swarm.WaitUntil(() => swarm.Hosts.All(b => b.LobbyEntries == 1), "hosts in their rooms");
-        foreach (Bot host in swarm.Hosts)
-        {
-            host.SendInfo(Code.CMD_RequestLobbyDatas);
-        }
-
-        Swarm.WaitUntil(() => swarm.Hosts.All(b => b.RoomId is not null), "room identifiers");
-        foreach (Bot guest in swarm.Guests)
-        {
-            string roomId = swarm.Bots[guest.Group * settings.BotsPerRoom].RoomId!;
-            guest.Send(PT.CMD_JoinLobi, new CMD_JoinLobi(roomId, "bot" + guest.Index, 1), LiteNetLib.DeliveryMethod.ReliableUnordered);
-        }
-
-        Swarm.WaitUntil(() => swarm.Guests.All(b => b.LobbyEntries == 1), "guests in their rooms");
-        foreach (Bot host in swarm.Hosts)
-        {
-            host.SendInfo(Code.CMD_StartGame);
-        }
-
-        Swarm.WaitUntil(() => swarm.Bots.All(b => b.InGame), "every room started");
-        foreach (Bot bot in swarm.Bots)
-        {
-            bot.SendInfo(Code.CMD_LoadedGameScene);
-        }
-
-        Swarm.WaitUntil(() => swarm.Hosts.All(b => b.AskedForGameDatas), "hosts asked for game data");
-        var datas = new CMD_GameDatas([1, 2, 3, 4], [0, 0, 0, 0], [5, 6, 7, 8], [0, 90, 180, 270], ["keys"], [1]);
-        foreach (Bot host in swarm.Hosts)
-        {
-            host.Send(PT.CMD_GameDatas, datas, LiteNetLib.DeliveryMethod.ReliableUnordered);
-        }
-
-        Swarm.WaitUntil(() => swarm.Bots.All(b => b.HasGameDatas), "game data everywhere");
-        StreamResult result = swarm.Stream();
-        return (result, handle.Server.Counters);
+    /// <summary>"median (min-max)" over the repeats, or the one value.</summary>
+    private static string Span(RunFigures[] runs, Func<RunFigures, double> value, string format)
+    {
+        double[] v = runs.Select(value).Order().ToArray();
+        string f(double x) => x.ToString(format, CultureInfo.InvariantCulture);
+        double median = v.Length % 2 == 1 ? v[v.Length / 2] : (v[(v.Length / 2) - 1] + v[v.Length / 2]) / 2;
+        return v.Length == 1 ? f(v[0]) : $"{f(median)} ({f(v[0])}-{f(v[^1])})";
     }
 }

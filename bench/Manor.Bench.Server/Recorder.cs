@@ -1,6 +1,6 @@
 namespace Manor.Bench.Server;
 
-/// <summary>Receive-side figures of one bot; only its receive thread writes them, the driver reads them after.</summary>
+/// <summary>Receive-side figures of one bot; only its pumping thread writes them, the driver reads them after.</summary>
 internal sealed class Recorder
 {
     private readonly Window _window;
@@ -11,7 +11,8 @@ internal sealed class Recorder
 
     public long PositionsReceived { get; set; }
 
-    public long Events { get; set; }
+    /// <summary>Relays other than positions (yaw, animation, doors, items) received inside the window.</summary>
+    public long Others { get; set; }
 
     /// <summary>Relay latencies of positions received inside the window, in Stopwatch ticks.</summary>
     public List<long> Latencies { get; } = new(1 << 12);

@@ -5,16 +5,15 @@ namespace Manor.Bench.Server;
 /// <summary>What the bots measured during one streaming run.</summary>
 internal sealed record StreamResult(
     double WindowSeconds,
-    int PositionsSentInWindow,
     long PositionsSentTotal,
     long PositionsReceivedTotal,
-    long EventsReceivedInWindow,
+    long OthersReceivedInWindow,
     long[] Latencies)
 {
     /// <summary>Relayed packets that reached a bot inside the window, per second.</summary>
-    public double RelayedPerSecond => (Latencies.Length + EventsReceivedInWindow) / WindowSeconds;
+    public double RelayedPerSecond => (Latencies.Length + OthersReceivedInWindow) / WindowSeconds;
 
-    public double Loss(int receiversPerSend) => 1.0 - (PositionsReceivedTotal / (double)(PositionsSentTotal * receiversPerSend));
+    public double Loss(int receiversPerSend) => PositionsSentTotal == 0 ? 0 : 1.0 - (PositionsReceivedTotal / (double)(PositionsSentTotal * receiversPerSend));
 
     public double PercentileMs(double p)
     {

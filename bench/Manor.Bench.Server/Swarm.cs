@@ -1,22 +1,44 @@
 using System.Diagnostics;
+using System.Net;
+using LiteNetLib;
+using Manor.Protocol;
+using static Manor.Protocol.PacketsCMD;
+using Code = Manor.Protocol.InfoCodeTypes.Type;
+using PT = Manor.Protocol.PacketTypes.Type;
 
 namespace Manor.Bench.Server;
 
-/// <summary>All bots of a run, grouped in rooms; a few bench threads send for them while streaming.</summary>
+/// <summary>
+/// All bots of a run, grouped in rooms, pumped by a few bench threads from the start to the end. While the
+/// load is on, each thread also plays its bots' part: the match stream or positions only.
+/// </summary>
 internal sealed class Swarm : IDisposable
 {
-    private static readonly TimeSpan SetupTimeout = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan SetupTimeout = TimeSpan.FromSeconds(90);
 
     private readonly BenchSettings _settings;
     private readonly Window _window = new();
+    private readonly Thread[] _threads;
+    private readonly CancellationTokenSource _stop = new();
+    private volatile bool _loadOn;
 
-    public Swarm(BenchSettings settings)
+    public Swarm(BenchSettings settings, int rooms, Func<int, IPAddress?>? addressOfRoom = null)
     {
         _settings = settings;
-        Bots = new Bot[settings.Bots];
+        Bots = new Bot[rooms * settings.BotsPerRoom];
         for (int i = 0; i < Bots.Length; i++)
         {
-            Bots[i] = new Bot(i, i / settings.BotsPerRoom, Bots) { Recorder = new Recorder(_window) };
+            int room = i / settings.BotsPerRoom;
+            Bots[i] = new Bot(i, room, Bots, addressOfRoom?.Invoke(room)) { Recorder = new Recorder(_window) };
+        }
+
+        _threads = new Thread[settings.BotThreads];
+        for (int t = 0; t < _threads.Length; t++)
+        {
+            Bot[] mine = Bots.Where(b => b.Index % _threads.Length == t).ToArray();
+            int seed = t;
+            _threads[t] = new Thread(() => Drive(mine, seed)) { IsBackground = true, Name = "bench-bots-" + t };
+            _threads[t].Start();
         }
     }
 
@@ -25,16 +47,6 @@ internal sealed class Swarm : IDisposable
     public IEnumerable<Bot> Hosts => Bots.Where(b => b.Index % _settings.BotsPerRoom == 0);
 
     public IEnumerable<Bot> Guests => Bots.Where(b => b.Index % _settings.BotsPerRoom != 0);
-
-    public void ConnectAll(int port, string key)
-    {
-        foreach (Bot bot in Bots)
-        {
-            bot.Connect(port, key);
-        }
-
-        WaitUntil(() => Bots.All(b => b.Peer is not null), "all bots connected");
-    }
 
     public static void WaitUntil(Func<bool> condition, string what)
     {
@@ -46,12 +58,81 @@ internal sealed class Swarm : IDisposable
                 throw new TimeoutException("Bench setup timed out waiting for: " + what);
             }
 
-            Thread.Sleep(2);
+            Thread.Sleep(5);
         }
     }
 
-    /// <summary>Streams positions and events from every bot for warm-up plus window, then drains.</summary>
-    public StreamResult Stream()
+    public void ConnectAll(int port, string key)
+    {
+        // In batches, as a crowd of players would not all press connect in the same millisecond.
+        for (int i = 0; i < Bots.Length; i += 200)
+        {
+            foreach (Bot bot in Bots.Skip(i).Take(200))
+            {
+                bot.Connect(port, key);
+            }
+
+            int upTo = Math.Min(Bots.Length, i + 200);
+            WaitUntil(() => Bots.Take(upTo).All(b => b.Peer is not null), $"bots {i}-{upTo} connected");
+        }
+    }
+
+    /// <summary>Every room through the real lobby path: create, join by identifier, start, loaded, game data.</summary>
+    public void EnterRooms()
+    {
+        foreach (Bot host in Hosts)
+        {
+            host.Send(PT.CMD_CreateLobi, new CMD_CreateLobi("bench", 1, (byte)_settings.BotsPerRoom, true, "host" + host.Index, 0), DeliveryMethod.ReliableUnordered);
+        }
+
+        WaitUntil(() => Hosts.All(b => b.LobbyEntries == 1), "hosts in their rooms");
+        foreach (Bot host in Hosts)
+        {
+            host.SendInfo(Code.CMD_RequestLobbyDatas);
+        }
+
+        WaitUntil(() => Hosts.All(b => b.RoomId is not null), "room identifiers");
+        foreach (Bot guest in Guests)
+        {
+            string roomId = Bots[guest.Group * _settings.BotsPerRoom].RoomId!;
+            guest.Send(PT.CMD_JoinLobi, new CMD_JoinLobi(roomId, "bot" + guest.Index, 1), DeliveryMethod.ReliableUnordered);
+        }
+
+        WaitUntil(() => Guests.All(b => b.LobbyEntries == 1), "guests in their rooms");
+        foreach (Bot host in Hosts)
+        {
+            host.SendInfo(Code.CMD_StartGame);
+        }
+
+        WaitUntil(() => Bots.All(b => b.InGame), "every room started");
+        foreach (Bot bot in Bots)
+        {
+            bot.SendInfo(Code.CMD_LoadedGameScene);
+        }
+
+        WaitUntil(() => Hosts.All(b => b.AskedForGameDatas), "hosts asked for game data");
+        var datas = new CMD_GameDatas([1, 2, 3, 4], [0, 0, 0, 0], [5, 6, 7, 8], [0, 90, 180, 270], ["keys"], [1]);
+        foreach (Bot host in Hosts)
+        {
+            host.Send(PT.CMD_GameDatas, datas, DeliveryMethod.ReliableUnordered);
+        }
+
+        WaitUntil(() => Bots.All(b => b.HasGameDatas), "game data everywhere");
+    }
+
+    /// <summary>The bare relay's way in: the first packet names the group.</summary>
+    public void JoinBareGroups(Func<int> joined)
+    {
+        foreach (Bot bot in Bots)
+        {
+            bot.SendRaw([BareRelay.JoinMarker, (byte)bot.Group, (byte)(bot.Group >> 8)]);
+        }
+
+        WaitUntil(() => joined() == Bots.Length, "all bots joined their group");
+    }
+
+    /// <summary>Turns the load on for warm-up plus window, then off, and collects what the bots measured.</summary>
+    public StreamResult Stream(Action? windowOpened = null, Action? windowClosing = null)
     {
         long interval = Stopwatch.Frequency / _settings.PositionHz;
         long start = Stopwatch.GetTimestamp() + (Stopwatch.Frequency / 10);
@@ -59,80 +140,142 @@ internal sealed class Swarm : IDisposable
         foreach (Bot bot in Bots)
         {
             // Spread the sends over the interval, as real clients are not in step.
-            bot.NextSend = start + random.NextInt64(interval);
+            bot.Plan.NextTick = start + random.NextInt64(interval);
+            bot.Plan.TicksLeft = random.Next(1, 100);
+            bot.Plan.Walking = random.Next(3) > 0;
         }
 
-        using var stop = new CancellationTokenSource();
-        var threads = new Thread[_settings.BotThreads];
-        double eventChance = 1.0 / (_settings.EventEverySeconds * _settings.PositionHz);
-        for (int t = 0; t < threads.Length; t++)
-        {
-            Bot[] mine = Bots.Where(b => b.Index % threads.Length == t).ToArray();
-            int seed = t;
-            threads[t] = new Thread(() => Drive(mine, interval, eventChance, seed, stop.Token)) { IsBackground = true, Name = "bench-bots-" + t };
-            threads[t].Start();
-        }
-
+        _loadOn = true;
         Thread.Sleep(TimeSpan.FromSeconds(_settings.WarmupSeconds));
-        int sentBefore = Bots.Sum(b => b.PositionsSent);
         _window.Open();
+        windowOpened?.Invoke();
         var measured = Stopwatch.StartNew();
         Thread.Sleep(TimeSpan.FromSeconds(_settings.MeasureSeconds));
+        windowClosing?.Invoke();
         _window.Close();
         double seconds = measured.Elapsed.TotalSeconds;
-        int sentInWindow = Bots.Sum(b => b.PositionsSent) - sentBefore;
-        stop.Cancel();
-        foreach (Thread t in threads)
-        {
-            t.Join();
-        }
+        _loadOn = false;
 
         // Let the last relays land before reading the counts.
-        Thread.Sleep(300);
+        Thread.Sleep(500);
         Recorder[] recorders = Bots.Select(b => b.Recorder!).ToArray();
         return new StreamResult(
             seconds,
-            sentInWindow,
             Bots.Sum(b => (long)b.PositionsSent),
             recorders.Sum(r => r.PositionsReceived),
-            recorders.Sum(r => r.Events),
+            recorders.Sum(r => r.Others),
             recorders.SelectMany(r => r.Latencies).ToArray());
     }
 
     public void Dispose()
     {
+        _stop.Cancel();
+        foreach (Thread t in _threads)
+        {
+            t.Join();
+        }
+
         foreach (Bot bot in Bots)
         {
             bot.Dispose();
         }
+
+        _stop.Dispose();
     }
 
-    private static void Drive(Bot[] bots, long interval, double eventChance, int seed, CancellationToken stop)
+    private void Drive(Bot[] bots, int seed)
     {
         var random = new Random(seed);
-        while (!stop.IsCancellationRequested)
+        long interval = Stopwatch.Frequency / _settings.PositionHz;
+        double doorChance = 1.0 / (_settings.EventEverySeconds * _settings.PositionHz);
+        bool match = _settings.Scenario != "positions";
+        while (!_stop.IsCancellationRequested)
         {
-            long now = Stopwatch.GetTimestamp();
-            long nextDue = long.MaxValue;
+            bool load = _loadOn;
+            bool busy = false;
             foreach (Bot bot in bots)
             {
-                if (now >= bot.NextSend)
+                long now = Stopwatch.GetTimestamp();
+                long handled = bot.Handled;
+                if (load && now >= bot.Plan.NextTick)
                 {
-                    bot.SendPosition(Stopwatch.GetTimestamp());
-                    bot.NextSend += interval;
-                    if (random.NextDouble() < eventChance)
+                    busy = true;
+                    bot.Plan.NextTick += interval;
+                    if (match)
                     {
-                        bot.SendDoorEvent((byte)random.Next(64));
+                        PlayMatchTick(bot, random, now, doorChance);
+                    }
+                    else
+                    {
+                        bot.SendPosition(now);
+                        if (random.NextDouble() < doorChance)
+                        {
+                            bot.Send(PT.CMD_OpenDoor, new CMD_OpenDoor((byte)random.Next(64), 1, 2, 3), DeliveryMethod.ReliableUnordered);
+                        }
                     }
                 }
 
-                nextDue = Math.Min(nextDue, bot.NextSend);
+                bot.Pump(now);
+                busy |= bot.Handled != handled;
             }
 
-            // Sends need only millisecond precision (the send time itself is stamped exactly), and a
-            // wait below 1 ms would return at once and spin.
-            long waitMs = (nextDue - Stopwatch.GetTimestamp()) * 1000 / Stopwatch.Frequency;
-            stop.WaitHandle.WaitOne((int)Math.Clamp(waitMs, 1, 50));
+            // A pass that found nothing to do sleeps (about a millisecond), so idle bench threads do not
+            // take cores from the relay on a shared machine; busy passes go straight on.
+            if (!busy)
+            {
+                Thread.Sleep(1);
+            }
+        }
+    }
+
+    /// <summary>
+    /// One 50 ms step of a player in a match: position and yaw while walking, an occasional yaw while
+    /// standing, the animation code when it changes; the host also streams the enemy; doors and items now
+    /// and then, reliably.
+    /// </summary>
+    private void PlayMatchTick(Bot bot, Random random, long now, double doorChance)
+    {
+        BotPlan plan = bot.Plan;
+        if (--plan.TicksLeft <= 0)
+        {
+            plan.Walking = !plan.Walking;
+            plan.TicksLeft = plan.Walking ? random.Next(60, 160) : random.Next(20, 80);
+            bot.Send(PT.CMD_PlayerAnimation, new CMD_PlayerAnimation((sbyte)(plan.Walking ? 1 : 0), false), DeliveryMethod.Unreliable);
+        }
+
+        if (plan.Walking)
+        {
+            bot.SendPosition(now);
+            bot.Send(PT.CMD_PlayerRotation, new CMD_PlayerRotation(random.Next(360), false), DeliveryMethod.Unreliable);
+        }
+        else if (random.Next(10) < 3)
+        {
+            bot.Send(PT.CMD_PlayerRotation, new CMD_PlayerRotation(random.Next(360), false), DeliveryMethod.Unreliable);
+        }
+
+        if (bot.Index % _settings.BotsPerRoom == 0)
+        {
+            bot.SendPosition(now, isEnemy: true);
+            bot.Send(PT.CMD_PlayerRotation, new CMD_PlayerRotation(random.Next(360), true), DeliveryMethod.Unreliable);
+            if (--plan.EnemyTicksLeft <= 0)
+            {
+                plan.EnemyTicksLeft = random.Next(40, 120);
+                bot.Send(PT.CMD_PlayerAnimation, new CMD_PlayerAnimation((sbyte)random.Next(4), true), DeliveryMethod.Unreliable);
+            }
+        }
+
+        double roll = random.NextDouble();
+        if (roll < doorChance)
+        {
+            bot.Send(PT.CMD_OpenDoor, new CMD_OpenDoor((byte)random.Next(64), 1, 2, 3), DeliveryMethod.ReliableUnordered);
+        }
+        else if (roll < doorChance * 1.5)
+        {
+            bot.Send(PT.CMD_CloseDoor, new CMD_CloseDoor((byte)random.Next(64)), DeliveryMethod.ReliableUnordered);
+        }
+        else if (roll < doorChance * 1.7)
+        {
+            bot.Send(PT.CMD_TakeItem, new CMD_TakeItem((byte)random.Next(32), new bool[10], false, false, false, false, false, false, false, false), DeliveryMethod.ReliableUnordered);
         }
     }
 }

@@ -13,6 +13,10 @@ internal sealed class CounterSet
     private long _kicked;
     private long _rejected;
     private long _handlerErrors;
+    private long _refused;
+    private long _overQueue;
+    private long _idle;
+    private long _overBytes;
 
     public void Received() => Interlocked.Increment(ref _received);
 
@@ -39,6 +43,14 @@ internal sealed class CounterSet
 
     public void HandlerError() => Interlocked.Increment(ref _handlerErrors);
 
+    public void Refused() => Interlocked.Increment(ref _refused);
+
+    public void OverQueue() => Interlocked.Increment(ref _overQueue);
+
+    public void Idle() => Interlocked.Increment(ref _idle);
+
+    public void OverBytes() => Interlocked.Increment(ref _overBytes);
+
     public ServerCounters Snapshot() => new(
         Interlocked.Read(ref _received),
         Interlocked.Read(ref _sent),
@@ -49,5 +61,9 @@ internal sealed class CounterSet
         Interlocked.Read(ref _notAllowed),
         Interlocked.Read(ref _kicked),
         Interlocked.Read(ref _rejected),
-        Interlocked.Read(ref _handlerErrors));
+        Interlocked.Read(ref _handlerErrors),
+        Interlocked.Read(ref _refused),
+        Interlocked.Read(ref _overQueue),
+        Interlocked.Read(ref _idle),
+        Interlocked.Read(ref _overBytes));
 }

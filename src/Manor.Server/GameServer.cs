@@ -20,14 +20,26 @@ public sealed class GameServer : IDisposable, IPacketSink
     /// <summary>Bytes a reliable fragment carries at the smallest MTU LiteNetLib starts with, rounded down.</summary>
     private const int MinFragmentPayload = 400;
 
+    /// <summary>A poll that handled this many packets is followed by the next one without the idle sleep.</summary>
+    private const int BusyPollPackets = 32;
+
     private readonly GameServerOptions _options;
     private readonly ILogger _logger;
-    private readonly EventBasedNetListener _listener = new();
-    private readonly NetManager _net;
+    private readonly NetManager[] _nets;
+    private readonly UnknownSenderFilter[] _filters;
+    private readonly bool[] _flushPending;
     private readonly CounterSet _counters = new();
     private readonly RoomService _rooms;
     private readonly PacketReader _reader = new();
-    private bool _flushPending;
+    private readonly Dictionary<IPAddress, int> _perAddress = new();
+    private readonly Dictionary<NetPeer, IPAddress> _addressOf = new();
+    private readonly List<PeerSession> _toKick = [];
+    private readonly List<NetPeer> _peers = [];
+    private readonly LogThrottle _logThrottle;
+    private readonly long _byteCheckInterval = Stopwatch.Frequency;
+    private long _nextByteCheck;
+    private long _nextLogFlush;
+    private int _packetsThisPoll;
     private bool _stopped;
     private int _peerCount;
     private int _roomCount;
@@ -39,37 +51,94 @@ public sealed class GameServer : IDisposable, IPacketSink
         _options = options.Clone();
         _logger = logger ?? NullLogger.Instance;
         _rooms = new RoomService(_options, this, _logger);
-        _net = new NetManager(_listener)
+        _logThrottle = new LogThrottle(_options.LogSummaryIntervalMs);
+        int sockets = TransportCount(_options.TransportSockets);
+        _nets = new NetManager[sockets];
+        _filters = new UnknownSenderFilter[sockets];
+        _flushPending = new bool[sockets];
+        for (int i = 0; i < sockets; i++)
         {
-            AutoRecycle = true,
-            UnsyncedEvents = false,
-            UnconnectedMessagesEnabled = false,
-            DisconnectTimeout = _options.DisconnectTimeoutMs,
-            // LiteNetLib reassembles reliable messages of up to 65535 fragments before handing them over;
-            // refusing large fragment counts keeps a hostile peer from making it buffer megabytes.
-            MaxFragmentsCount = (ushort)Math.Clamp((_options.MaxPacketBytes / MinFragmentPayload) + 2, 2, ushort.MaxValue),
-        };
-        _listener.ConnectionRequestEvent += OnConnectionRequest;
-        _listener.PeerConnectedEvent += OnPeerConnected;
-        _listener.PeerDisconnectedEvent += OnPeerDisconnected;
-        _listener.NetworkReceiveEvent += OnNetworkReceive;
-        _listener.NetworkErrorEvent += OnNetworkError;
+            int transport = i;
+            var listener = new EventBasedNetListener();
+            _filters[i] = new UnknownSenderFilter();
+            _nets[i] = new NetManager(listener, _filters[i])
+            {
+                // Per-peer byte counts at the socket, before reassembly: the only place a message the transport
+                // refuses to assemble can still be traced to its sender.
+                EnableStatistics = true,
+                AutoRecycle = true,
+                UnsyncedEvents = false,
+                UnconnectedMessagesEnabled = false,
+                DisconnectTimeout = _options.DisconnectTimeoutMs,
+                // LiteNetLib reassembles reliable messages of up to 65535 fragments before handing them over;
+                // refusing large fragment counts keeps a hostile peer from making it buffer megabytes.
+                MaxFragmentsCount = (ushort)Math.Clamp((_options.MaxPacketBytes / MinFragmentPayload) + 2, 2, ushort.MaxValue),
+                // Several sockets share the port; the kernel hands each client's datagrams to one of them.
+                ReuseAddress = sockets > 1,
+                UseNativeSockets = _options.NativeSockets,
+                PacketPoolSize = _options.TransportPacketPool,
+            };
+            listener.ConnectionRequestEvent += OnConnectionRequest;
+            listener.PeerConnectedEvent += peer => OnPeerConnected(peer, transport);
+            listener.PeerDisconnectedEvent += OnPeerDisconnected;
+            listener.NetworkReceiveEvent += OnNetworkReceive;
+            listener.NetworkErrorEvent += OnNetworkError;
+        }
+    }
+
+    /// <summary>Transport sockets (each with its own send and receive threads) serving the one port.</summary>
+    public int TransportSockets => _nets.Length;
+
+    /// <summary>
+    /// How many sockets a setting of <paramref name="configured"/> gives here. Sharing one UDP port between
+    /// sockets, with each client kept on one of them, is what Linux's port reuse does; elsewhere reuse means
+    /// something else, so there the server keeps one socket.
+    /// </summary>
+    internal static int TransportCount(int configured)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return 1;
+        }
+
+        return configured > 0 ? configured : Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
     }
 
     /// <summary>The UDP port the server listens on; the chosen one when the options asked for port 0.</summary>
     public int Port { get; private set; }
 
-    public bool IsRunning => _net.IsRunning;
+    public bool IsRunning => _nets[0].IsRunning;
 
     /// <summary>The settings in force (a copy; changing it changes nothing).</summary>
     public GameServerOptions Options => _options.Clone();
 
     /// <summary>Running totals; safe to read from any thread.</summary>
-    public ServerCounters Counters => _counters.Snapshot();
+    public ServerCounters Counters => _counters.Snapshot() with { DroppedFromUnknownSenders = _filters.Sum(f => f.Dropped) };
 
     public int ConnectedPeerCount => Volatile.Read(ref _peerCount);
 
     public int RoomCount => Volatile.Read(ref _roomCount);
+
+    /// <summary>UDP datagrams the sockets sent (several small packets to one peer can share one); from any thread.</summary>
+    public long DatagramsSent
+    {
+        get
+        {
+            long n = 0;
+            foreach (NetManager net in _nets)
+            {
+                n += net.Statistics.PacketsSent;
+            }
+
+            return n;
+        }
+    }
+
+    /// <summary>Connected peers of each socket; read it on the polling thread.</summary>
+    internal int[] PeersPerTransport() => Array.ConvertAll(_nets, n => n.ConnectedPeersCount);
+
+    /// <summary>Clients on the room browser page; read it on the polling thread.</summary>
+    internal int BrowserCount => _rooms.BrowserCount;
 
     /// <summary>
     /// Starts the server on its own thread and keeps polling it every <see cref="GameServerOptions.PollIntervalMs"/>
@@ -113,34 +182,74 @@ public sealed class GameServer : IDisposable, IPacketSink
     public void Start()
     {
         ObjectDisposedException.ThrowIf(_stopped, this);
-        if (_net.IsRunning)
+        if (_nets[0].IsRunning)
         {
             return;
         }
 
-        if (!_net.Start(IPAddress.Any, IPAddress.IPv6Any, _options.Port))
+        string failed = $"The game server could not listen on UDP port {_options.Port}.";
+        if (_nets.Length > 1 && _options.Port != 0 && !PortIsFree(_options.Port))
         {
-            throw new InvalidOperationException($"The game server could not listen on UDP port {_options.Port}.");
+            // Sockets that share a port would also share it with another server started the same way;
+            // an ordinary bind first makes a taken port fail as it does with one socket.
+            throw new InvalidOperationException(failed);
         }
 
-        Port = _net.LocalPort;
+        if (!_nets[0].Start(IPAddress.Any, IPAddress.IPv6Any, _options.Port))
+        {
+            throw new InvalidOperationException(failed);
+        }
+
+        Port = _nets[0].LocalPort;
+        for (int i = 1; i < _nets.Length; i++)
+        {
+            if (!_nets[i].Start(IPAddress.Any, IPAddress.IPv6Any, Port))
+            {
+                StopTransports();
+                throw new InvalidOperationException($"The game server could not open socket {i + 1} of {_nets.Length} on UDP port {Port}.");
+            }
+        }
+
         _logger.LogInformation("Game server {Version} listening on UDP port {Port}", ServerVersion.Text, Port);
     }
 
     /// <summary>Handles every queued connection event and packet, then flushes what was sent.</summary>
     public void PollEvents()
     {
-        if (!_net.IsRunning)
+        if (!_nets[0].IsRunning)
         {
             return;
         }
 
-        _net.PollEvents();
-        if (_flushPending)
+        foreach (NetManager net in _nets)
         {
-            // Without this the transport sends on its own update tick (15 ms), which would dominate relay latency.
-            _flushPending = false;
-            _net.TriggerUpdate();
+            net.PollEvents();
+        }
+
+        long now = Stopwatch.GetTimestamp();
+        _rooms.Tick(now);
+        if (now >= _nextByteCheck)
+        {
+            _nextByteCheck = now + _byteCheckInterval;
+            CheckByteBudgets(now);
+        }
+
+        KickMarked();
+        if (now >= _nextLogFlush)
+        {
+            _nextLogFlush = now + (_options.LogSummaryIntervalMs * Stopwatch.Frequency / 1000 / 4);
+            _logThrottle.Flush(now, LogSummary);
+        }
+
+        for (int i = 0; i < _nets.Length; i++)
+        {
+            if (_flushPending[i])
+            {
+                // Without this the transport sends on its own update tick (15 ms), which would dominate relay
+                // latency. Each socket's own thread then sends what this poll queued, merged per peer.
+                _flushPending[i] = false;
+                _nets[i].TriggerUpdate();
+            }
         }
 
         Volatile.Write(ref _roomCount, _rooms.RoomCount);
@@ -169,9 +278,9 @@ public sealed class GameServer : IDisposable, IPacketSink
         }
 
         _stopped = true;
-        if (_net.IsRunning)
+        if (_nets[0].IsRunning)
         {
-            _net.Stop(sendDisconnectMessages: true);
+            StopTransports();
             _logger.LogInformation("Game server on UDP port {Port} stopped", Port);
         }
 
@@ -180,14 +289,68 @@ public sealed class GameServer : IDisposable, IPacketSink
 
     public void Dispose() => Stop();
 
+    private static bool PortIsFree(int port)
+    {
+        // Only "in use" means taken; a machine without IPv6 still serves IPv4, as the transport does.
+        try
+        {
+            using var v4 = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+            v4.Bind(new IPEndPoint(IPAddress.Any, port));
+            if (Socket.OSSupportsIPv6)
+            {
+                using var v6 = new Socket(AddressFamily.InterNetworkV6, SocketType.Dgram, ProtocolType.Udp) { DualMode = false };
+                v6.Bind(new IPEndPoint(IPAddress.IPv6Any, port));
+            }
+
+            return true;
+        }
+        catch (SocketException e) when (e.SocketErrorCode is SocketError.AddressAlreadyInUse or SocketError.AccessDenied)
+        {
+            return false;
+        }
+        catch (SocketException)
+        {
+            return true;
+        }
+    }
+
+    private void StopTransports()
+    {
+        foreach (NetManager net in _nets)
+        {
+            if (net.IsRunning)
+            {
+                net.Stop(sendDisconnectMessages: true);
+            }
+        }
+    }
+
+    private int ConnectedPeers()
+    {
+        int n = 0;
+        foreach (NetManager net in _nets)
+        {
+            n += net.ConnectedPeersCount;
+        }
+
+        return n;
+    }
+
     private void PollLoop(CancellationToken cancellationToken)
     {
         try
         {
             while (!cancellationToken.IsCancellationRequested)
             {
+                _packetsThisPoll = 0;
                 PollEvents();
-                if (_options.PollIntervalMs > 0)
+                if (_packetsThisPoll >= BusyPollPackets)
+                {
+                    // Under load the next packets are already waiting: poll again at once rather than sleep
+                    // on a backlog (the sleep only keeps an idle server from spinning).
+                    Thread.Yield();
+                }
+                else if (_options.PollIntervalMs > 0)
                 {
                     cancellationToken.WaitHandle.WaitOne(_options.PollIntervalMs);
                 }
@@ -212,19 +375,48 @@ public sealed class GameServer : IDisposable, IPacketSink
     {
         try
         {
-            if (_net.ConnectedPeersCount >= _options.MaxPeers)
+            long now = Stopwatch.GetTimestamp();
+            if (ConnectedPeers() >= _options.MaxPeers)
             {
                 request.Reject();
                 _counters.Rejected();
-                _logger.LogWarning("Connection from {EndPoint} refused: server full", request.RemoteEndPoint);
+                if (ShouldLog("server full", now))
+                {
+                    _logger.LogWarning("Connection from {EndPoint} refused: server full", request.RemoteEndPoint);
+                }
+
                 return;
             }
 
-            if (request.AcceptIfKey(_options.ConnectionKey) is null)
+            IPAddress address = AddressKey.Of(request.RemoteEndPoint.Address);
+            bool capped = !(_options.ExemptLoopbackFromAddressCap && IPAddress.IsLoopback(address));
+            if (capped && _perAddress.GetValueOrDefault(address) >= _options.MaxConnectionsPerAddress)
+            {
+                request.Reject();
+                _counters.Rejected();
+                if (ShouldLog("address cap " + address, now))
+                {
+                    _logger.LogWarning("Connection from {EndPoint} refused: {Count} connections from that address already", request.RemoteEndPoint, _options.MaxConnectionsPerAddress);
+                }
+
+                return;
+            }
+
+            NetPeer? peer = request.AcceptIfKey(_options.ConnectionKey);
+            if (peer is null)
             {
                 _counters.Rejected();
-                _logger.LogInformation("Connection from {EndPoint} refused: wrong connection key", request.RemoteEndPoint);
+                if (ShouldLog("wrong key " + address, now))
+                {
+                    _logger.LogInformation("Connection from {EndPoint} refused: wrong connection key", request.RemoteEndPoint);
+                }
+
+                return;
             }
+
+            // Counted on acceptance, not on the connected event, so a burst of requests in one poll is capped too.
+            _perAddress[address] = _perAddress.GetValueOrDefault(address) + 1;
+            _addressOf[peer] = address;
         }
         catch (Exception e)
         {
@@ -233,11 +425,12 @@ public sealed class GameServer : IDisposable, IPacketSink
         }
     }
 
-    private void OnPeerConnected(NetPeer peer)
+    private void OnPeerConnected(NetPeer peer, int transport)
     {
         try
         {
-            var session = new PeerSession(peer, NewGuard());
+            long now = Stopwatch.GetTimestamp();
+            var session = new PeerSession(peer, NewGuard(), NewEntryBucket(now), now) { Transport = transport };
             peer.Tag = session;
             _rooms.Connected(session);
             Volatile.Write(ref _peerCount, _peerCount + 1);
@@ -254,6 +447,19 @@ public sealed class GameServer : IDisposable, IPacketSink
     {
         try
         {
+            if (_addressOf.Remove(peer, out IPAddress? address))
+            {
+                int left = _perAddress.GetValueOrDefault(address) - 1;
+                if (left > 0)
+                {
+                    _perAddress[address] = left;
+                }
+                else
+                {
+                    _perAddress.Remove(address);
+                }
+            }
+
             if (peer.Tag is not PeerSession session)
             {
                 return;
@@ -261,7 +467,7 @@ public sealed class GameServer : IDisposable, IPacketSink
 
             peer.Tag = null;
             session.IsClosing = true;
-            _rooms.Disconnected(session);
+            _rooms.Disconnected(session, Stopwatch.GetTimestamp());
             Volatile.Write(ref _peerCount, Math.Max(0, _peerCount - 1));
             _logger.LogDebug("Peer {PeerId} disconnected: {Reason}", peer.Id, info.Reason);
         }
@@ -278,6 +484,7 @@ public sealed class GameServer : IDisposable, IPacketSink
         try
         {
             _counters.Received();
+            _packetsThisPoll++;
             if (peer.Tag is not PeerSession session || session.IsClosing)
             {
                 return;
@@ -308,8 +515,17 @@ public sealed class GameServer : IDisposable, IPacketSink
             }
 
             _reader.SetSource(packet.RawData, packet.Position, size);
-            switch (_rooms.Handle(session, _reader, method))
+            switch (_rooms.Handle(session, _reader, method, now))
             {
+                case HandleResult.Refused:
+                    _counters.NotAllowed();
+                    _counters.Refused();
+                    if (session.Guard.AddStrikes(1.0, now))
+                    {
+                        Kick(session, "refused room entries");
+                    }
+
+                    break;
                 case HandleResult.Malformed:
                     _counters.Malformed();
                     if (session.Guard.AddBadPacket(now))
@@ -333,16 +549,108 @@ public sealed class GameServer : IDisposable, IPacketSink
     private void OnNetworkError(IPEndPoint endPoint, SocketError error)
         => _logger.LogDebug("Network error {Error} with {EndPoint}", error, endPoint);
 
+    /// <summary>
+    /// Compares each peer's bytes at the socket with its budget. What the transport refused to reassemble
+    /// never reaches the handlers, so this is where a sender of huge messages is struck: one strike per
+    /// <see cref="GameServerOptions.MaxPacketBytes"/> over the budget.
+    /// </summary>
+    private void CheckByteBudgets(long now)
+    {
+        foreach (NetManager net in _nets)
+        {
+            net.GetPeers(_peers, ConnectionState.Connected);
+            CheckByteBudgets(_peers, now);
+        }
+
+        _peers.Clear();
+    }
+
+    private void CheckByteBudgets(List<NetPeer> peers, long now)
+    {
+        foreach (NetPeer peer in peers)
+        {
+            if (peer.Tag is not PeerSession session || session.IsClosing)
+            {
+                continue;
+            }
+
+            long total = peer.Statistics.BytesReceived;
+            long used = total - session.BytesAtLastCheck;
+            session.BytesAtLastCheck = total;
+            if (used <= _options.MaxBytesPerSecond)
+            {
+                continue;
+            }
+
+            _counters.OverBytes();
+            double strikes = 1 + ((used - _options.MaxBytesPerSecond) / _options.MaxPacketBytes);
+            if (session.Guard.AddStrikes(strikes, now))
+            {
+                Kick(session, "oversized messages");
+            }
+            else if (ShouldLog("bytes " + peer, now))
+            {
+                _logger.LogWarning("Peer {PeerId} at {EndPoint} sent {Bytes} bytes in a second", peer.Id, peer, used);
+            }
+        }
+    }
+
+    /// <summary>Whether a line a peer can repeat at will is written now; a summary of the held-back ones goes first.</summary>
+    private bool ShouldLog(string source, long now)
+    {
+        bool write = _logThrottle.ShouldLog(source, now, out int heldBack);
+        if (heldBack > 0)
+        {
+            LogSummary(source, heldBack);
+        }
+
+        return write;
+    }
+
+    private void LogSummary(string source, int count)
+        => _logger.LogWarning("{Count} more lines like the last one for {Source} in the last {Seconds} s", count, source, _options.LogSummaryIntervalMs / 1000.0);
+
+    private void KickMarked()
+    {
+        if (_toKick.Count == 0)
+        {
+            return;
+        }
+
+        foreach (PeerSession session in _toKick)
+        {
+            _nets[session.Transport].DisconnectPeer(session.Peer);
+        }
+
+        _toKick.Clear();
+    }
+
     private void Kick(PeerSession session, string reason)
     {
         session.IsClosing = true;
         _counters.Kicked();
         _logger.LogWarning("Disconnecting peer {PeerId} at {EndPoint}: {Reason}", session.Peer.Id, session.Peer, reason);
-        _net.DisconnectPeer(session.Peer);
+        _nets[session.Transport].DisconnectPeer(session.Peer);
     }
 
     private PeerGuard NewGuard()
         => new(_options.PacketsPerSecond, _options.PacketBurst, _options.BadPacketsBeforeKick, Stopwatch.GetTimestamp());
+
+    private TokenBucket NewEntryBucket(long now) => new(_options.RoomEntriesPerMinute / 60.0, _options.RoomEntryBurst, now);
+
+    void IPacketSink.Disconnect(PeerSession session, string reason)
+    {
+        if (session.IsClosing)
+        {
+            return;
+        }
+
+        // Called from inside the room logic: the peer is marked now and disconnected after the rules are done.
+        session.IsClosing = true;
+        _counters.Idle();
+        _logger.LogInformation("Disconnecting peer {PeerId} at {EndPoint}: {Reason}", session.Peer.Id, session.Peer, reason);
+        _toKick.Add(session);
+    }
 
     void IPacketSink.Send(PeerSession to, PacketWriter packet, DeliveryMethod method, bool relay)
     {
@@ -359,8 +667,20 @@ public sealed class GameServer : IDisposable, IPacketSink
             method = DeliveryMethod.ReliableOrdered;
         }
 
+        if (method is DeliveryMethod.ReliableOrdered && peer.GetPacketsCountInReliableQueue(ordered: true) >= _options.MaxReliableQueue)
+        {
+            // The peer has stopped acknowledging; its backlog would grow without end. Nothing more is queued
+            // for it, and it goes after this poll.
+            to.IsClosing = true;
+            _counters.OverQueue();
+            _counters.Kicked();
+            _logger.LogWarning("Disconnecting peer {PeerId} at {EndPoint}: {Count} reliable packets unacknowledged", peer.Id, peer, _options.MaxReliableQueue);
+            _toKick.Add(to);
+            return;
+        }
+
         peer.Send(packet.Data, 0, packet.Length, method);
         _counters.Sent(relay);
-        _flushPending = true;
+        _flushPending[to.Transport] = true;
     }
 }

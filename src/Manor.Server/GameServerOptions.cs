@@ -34,6 +34,40 @@ public sealed class GameServerOptions
 
     public int PollIntervalMs { get; set; } = ServerDefaults.PollIntervalMs;
 
+    /// <summary>Reliable packets queued for one peer beyond which the peer is disconnected.</summary>
+    public int MaxReliableQueue { get; set; } = ServerDefaults.MaxReliableQueue;
+
+    /// <summary>Shortest time between two room lists sent to one peer; 0 answers every request at once.</summary>
+    public int ListRequestIntervalMs { get; set; } = ServerDefaults.ListRequestIntervalMs;
+
+    /// <summary>How often gathered room-row changes go out; 0 sends each change as it happens.</summary>
+    public int RoomListUpdateIntervalMs { get; set; } = ServerDefaults.RoomListUpdateIntervalMs;
+
+    public int RoomEntriesPerMinute { get; set; } = ServerDefaults.RoomEntriesPerMinute;
+
+    public int RoomEntryBurst { get; set; } = ServerDefaults.RoomEntryBurst;
+
+    public int MaxConnectionsPerAddress { get; set; } = ServerDefaults.MaxConnectionsPerAddress;
+
+    public bool ExemptLoopbackFromAddressCap { get; set; } = ServerDefaults.ExemptLoopbackFromAddressCap;
+
+    /// <summary>Time a client may stay outside every room; 0 lets it stay for good.</summary>
+    public int IdleOutsideRoomMs { get; set; } = ServerDefaults.IdleOutsideRoomMs;
+
+    public int PrivateRoomIdLength { get; set; } = ServerDefaults.PrivateRoomIdLength;
+
+    public int MaxBytesPerSecond { get; set; } = ServerDefaults.MaxBytesPerSecond;
+
+    public int LogSummaryIntervalMs { get; set; } = ServerDefaults.LogSummaryIntervalMs;
+
+    /// <summary>Sockets sharing the port (Linux); 0 picks by processor count.</summary>
+    public int TransportSockets { get; set; } = ServerDefaults.TransportSockets;
+
+    public bool NativeSockets { get; set; } = ServerDefaults.NativeSockets;
+
+    /// <summary>Packets the transport pools for reuse.</summary>
+    public int TransportPacketPool { get; set; } = ServerDefaults.TransportPacketPool;
+
     public GameServerOptions Clone() => (GameServerOptions)MemberwiseClone();
 
     /// <summary>Throws <see cref="ArgumentException"/> naming the first setting out of range.</summary>
@@ -52,6 +86,18 @@ public sealed class GameServerOptions
         Check(BadPacketsBeforeKick >= 1, nameof(BadPacketsBeforeKick), "must be at least 1");
         Check(DisconnectTimeoutMs >= 500, nameof(DisconnectTimeoutMs), "must be at least 500");
         Check(PollIntervalMs is >= 0 and <= 100, nameof(PollIntervalMs), "must be 0-100");
+        Check(MaxReliableQueue >= 16, nameof(MaxReliableQueue), "must be at least 16");
+        Check(ListRequestIntervalMs is >= 0 and <= 60_000, nameof(ListRequestIntervalMs), "must be 0-60000");
+        Check(RoomListUpdateIntervalMs is >= 0 and <= 10_000, nameof(RoomListUpdateIntervalMs), "must be 0-10000");
+        Check(RoomEntriesPerMinute >= 1, nameof(RoomEntriesPerMinute), "must be at least 1");
+        Check(RoomEntryBurst >= 1, nameof(RoomEntryBurst), "must be at least 1");
+        Check(MaxConnectionsPerAddress >= 1, nameof(MaxConnectionsPerAddress), "must be at least 1");
+        Check(IdleOutsideRoomMs == 0 || IdleOutsideRoomMs >= 100, nameof(IdleOutsideRoomMs), "must be 0 (off) or at least 100");
+        Check(PrivateRoomIdLength is >= RoomIds.Length and <= 32, nameof(PrivateRoomIdLength), "must be 6-32");
+        Check(MaxBytesPerSecond >= 1024, nameof(MaxBytesPerSecond), "must be at least 1024");
+        Check(TransportPacketPool is >= 0 and <= 1_000_000, nameof(TransportPacketPool), "must be 0-1000000");
+        Check(TransportSockets is >= 0 and <= 64, nameof(TransportSockets), "must be 0 (automatic) to 64");
+        Check(LogSummaryIntervalMs >= 100, nameof(LogSummaryIntervalMs), "must be at least 100");
     }
 
     private static void Check(bool ok, string name, string rule)

@@ -10,4 +10,10 @@ internal enum HandleResult
 
     /// <summary>Well formed, but not allowed from this sender now (no room, not host, wrong phase).</summary>
     NotAllowed,
+
+    /// <summary>
+    /// Not allowed, and the kind of refusal that costs a strike: a join that fails (guessing private
+    /// identifiers) or a room entry beyond the sender's entry rate (cycling rooms to flood the browsers).
+    /// </summary>
+    Refused,
 }

@@ -57,6 +57,9 @@ internal sealed class PeerGuard
     /// <summary>Records a packet dropped by the rate limit; true when the peer must go.</summary>
     public bool AddRateLimited(long now) => AddStrike(RateLimitedStrike, now);
 
+    /// <summary>Records <paramref name="count"/> strikes at once (a refused join, bytes far over the budget); true when the peer must go.</summary>
+    public bool AddStrikes(double count, long now) => AddStrike(count, now);
+
     private bool AddStrike(double weight, long now)
     {
         long elapsed = now - _lastDrain;

@@ -31,6 +31,20 @@ public static class Program
         ["--bad-packets-before-kick"] = nameof(GameServerOptions.BadPacketsBeforeKick),
         ["--disconnect-timeout-ms"] = nameof(GameServerOptions.DisconnectTimeoutMs),
         ["--poll-interval-ms"] = nameof(GameServerOptions.PollIntervalMs),
+        ["--max-reliable-queue"] = nameof(GameServerOptions.MaxReliableQueue),
+        ["--list-request-interval-ms"] = nameof(GameServerOptions.ListRequestIntervalMs),
+        ["--room-list-update-interval-ms"] = nameof(GameServerOptions.RoomListUpdateIntervalMs),
+        ["--room-entries-per-minute"] = nameof(GameServerOptions.RoomEntriesPerMinute),
+        ["--room-entry-burst"] = nameof(GameServerOptions.RoomEntryBurst),
+        ["--max-connections-per-address"] = nameof(GameServerOptions.MaxConnectionsPerAddress),
+        ["--exempt-loopback"] = nameof(GameServerOptions.ExemptLoopbackFromAddressCap),
+        ["--idle-outside-room-ms"] = nameof(GameServerOptions.IdleOutsideRoomMs),
+        ["--private-room-id-length"] = nameof(GameServerOptions.PrivateRoomIdLength),
+        ["--max-bytes-per-second"] = nameof(GameServerOptions.MaxBytesPerSecond),
+        ["--log-summary-interval-ms"] = nameof(GameServerOptions.LogSummaryIntervalMs),
+        ["--transport-sockets"] = nameof(GameServerOptions.TransportSockets),
+        ["--native-sockets"] = nameof(GameServerOptions.NativeSockets),
+        ["--transport-packet-pool"] = nameof(GameServerOptions.TransportPacketPool),
     };
 
     public static async Task<int> Main(string[] args)

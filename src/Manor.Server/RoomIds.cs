@@ -12,12 +12,15 @@ internal static class RoomIds
 
     public const string Alphabet = "ABCDEFGHJKMNPQRSTUVWXYZ23456789";
 
-    public static string Next(Func<string, bool> isTaken)
+    public static string Next(Func<string, bool> isTaken) => Next(Length, isTaken);
+
+    /// <summary>A fresh identifier of <paramref name="length"/> characters; private rooms use longer ones.</summary>
+    public static string Next(int length, Func<string, bool> isTaken)
     {
-        Span<char> chars = stackalloc char[Length];
+        Span<char> chars = stackalloc char[length];
         while (true)
         {
-            for (int i = 0; i < Length; i++)
+            for (int i = 0; i < length; i++)
             {
                 chars[i] = Alphabet[RandomNumberGenerator.GetInt32(Alphabet.Length)];
             }

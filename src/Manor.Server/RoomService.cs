@@ -24,34 +24,95 @@ internal sealed class RoomService
     private readonly ILogger _logger;
     private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
     private readonly List<Room> _roomsInCreationOrder = [];
+    private readonly HashSet<PeerSession> _sessions = [];
     private readonly HashSet<PeerSession> _browsers = [];
+    private readonly List<PeerSession> _listPending = [];
+    private readonly Dictionary<string, RPC_ChangedLobiDataForLobiList> _pendingRows = new(StringComparer.Ordinal);
+    private readonly List<string> _pendingRowOrder = [];
+    private readonly List<PeerSession> _idle = [];
     private readonly PlayerIdAllocator _playerIds = new();
     private readonly PacketWriter _writer = new(512);
+    private readonly long _listInterval;
+    private readonly long _rowInterval;
+    private readonly long _idleLimit;
+    private readonly long _idleScanInterval;
+    private long _nextRowFlush;
+    private long _nextIdleScan;
+    private long _now;
 
     public RoomService(GameServerOptions options, IPacketSink sink, ILogger logger)
     {
         _options = options;
         _sink = sink;
         _logger = logger;
+        _listInterval = ToTicks(options.ListRequestIntervalMs);
+        _rowInterval = ToTicks(options.RoomListUpdateIntervalMs);
+        _idleLimit = ToTicks(options.IdleOutsideRoomMs);
+        _idleScanInterval = ToTicks(Math.Clamp(options.IdleOutsideRoomMs / 10, 10, 1000));
     }
 
     public int RoomCount => _rooms.Count;
 
-    public void Connected(PeerSession session) => _browsers.Add(session);
+    /// <summary>Clients on the room browser page (asked for the list, in no room): those that get row changes.</summary>
+    public int BrowserCount => _browsers.Count;
 
-    public void Disconnected(PeerSession session)
+    public void Connected(PeerSession session) => _sessions.Add(session);
+
+    public void Disconnected(PeerSession session, long now)
     {
+        _now = now;
         if (session.Room is not null)
         {
             Leave(session);
         }
 
+        _sessions.Remove(session);
         _browsers.Remove(session);
+        if (session.ListPending)
+        {
+            session.ListPending = false;
+            _listPending.Remove(session);
+        }
+    }
+
+    /// <summary>
+    /// Timed work, called after each poll: deferred list answers, gathered row changes, clients idle outside
+    /// a room for too long.
+    /// </summary>
+    public void Tick(long now)
+    {
+        _now = now;
+        if (_listPending.Count > 0)
+        {
+            for (int i = _listPending.Count - 1; i >= 0; i--)
+            {
+                PeerSession s = _listPending[i];
+                if (now >= s.NextListAt)
+                {
+                    _listPending.RemoveAt(i);
+                    s.ListPending = false;
+                    AnswerList(s);
+                }
+            }
+        }
+
+        if (_pendingRowOrder.Count > 0 && now >= _nextRowFlush)
+        {
+            FlushRows();
+            _nextRowFlush = now + _rowInterval;
+        }
+
+        if (_idleLimit > 0 && now >= _nextIdleScan)
+        {
+            _nextIdleScan = now + _idleScanInterval;
+            DisconnectIdle(now);
+        }
     }
 
     /// <summary>Handles one client packet; <paramref name="reader"/> stands at its type byte.</summary>
-    public HandleResult Handle(PeerSession s, PacketReader reader, DeliveryMethod method)
+    public HandleResult Handle(PeerSession s, PacketReader reader, DeliveryMethod method, long now)
     {
+        _now = now;
         byte type = reader.GetByte();
         if (reader.Failed)
         {
@@ -102,9 +163,7 @@ internal sealed class RoomService
             case PT.CMD_KillPlayer:
                 return PacketCodec.TryDecode(reader, out CMD_KillPlayer kill) ? OnKillPlayer(s, kill, method) : HandleResult.Malformed;
             case PT.CMD_OyuncuCanlandir:
-                return PacketCodec.TryDecode(reader, out CMD_ResurrectPlayer revive)
-                    ? RelayToAll(s, PT.RPC_OyuncuCanlandi, new RPC_ResurrectedPlayer(revive.PlayerID), method)
-                    : HandleResult.Malformed;
+                return PacketCodec.TryDecode(reader, out CMD_ResurrectPlayer revive) ? OnRevive(s, revive, method) : HandleResult.Malformed;
             default:
                 // Server-to-client types and undefined values never come from a well-behaved client.
                 return HandleResult.Malformed;
@@ -116,7 +175,7 @@ internal sealed class RoomService
         switch (code)
         {
             case Code.CMD_RequestLobbyList:
-                SendLobiList(s);
+                RequestList(s);
                 return HandleResult.Handled;
             case Code.CMD_RequestLobbyDatas:
                 return OnRequestLobbyDatas(s);
@@ -137,13 +196,54 @@ internal sealed class RoomService
             case Code.CMD_FinishGame or Code.CMD_LostGame:
                 return OnMatchOver(s, code, method);
             case Code.CMD_StartEnemy:
-                return RelayInfoCode(s, code, method, toAll: true);
+                // Every client starts its enemy only on receipt; a lost start would leave one client's enemy
+                // standing for the whole match, so it goes reliably whatever delivery it came with.
+                return RelayInfoCode(s, code, DeliveryMethod.ReliableOrdered, toAll: true);
             default:
                 return HandleResult.Malformed;
         }
     }
 
     // ---- Room list -------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A list request puts a client in no room on the browser page (row changes reach it from now on). The
+    /// list itself goes at most once per interval per peer; asks in between are answered once, when it ends.
+    /// </summary>
+    private void RequestList(PeerSession s)
+    {
+        if (s.Room is null && !s.IsBrowsing)
+        {
+            s.IsBrowsing = true;
+            _browsers.Add(s);
+        }
+
+        if (_listInterval == 0)
+        {
+            SendLobiList(s);
+            return;
+        }
+
+        if (s.ListPending)
+        {
+            return;
+        }
+
+        if (_now >= s.NextListAt)
+        {
+            AnswerList(s);
+            return;
+        }
+
+        s.ListPending = true;
+        _listPending.Add(s);
+    }
+
+    private void AnswerList(PeerSession s)
+    {
+        s.NextListAt = _now + _listInterval;
+        SendLobiList(s);
+    }
 
     private void SendLobiList(PeerSession s)
     {
@@ -178,20 +278,71 @@ internal sealed class RoomService
         SendTo(s, PT.RPC_LobiList, list);
     }
 
-    /// <summary>Tells every connected client outside a room about one room's row; a count of 0 removes it.</summary>
+    /// <summary>
+    /// Tells the browsing clients about one room's row; a count of 0 removes it. Changes are gathered per room
+    /// (only the newest row is kept) and go out every <see cref="GameServerOptions.RoomListUpdateIntervalMs"/>,
+    /// so one client cycling rooms cannot multiply its traffic by the number of browsers.
+    /// </summary>
     private void BroadcastRow(Room room, int playerCount)
+    {
+        var row = new RPC_ChangedLobiDataForLobiList(room.Id, room.Name, (byte)playerCount, room.MaxPlayers, room.IsStarted, room.Difficulty, MapManor);
+        if (_rowInterval == 0)
+        {
+            SendRow(row);
+            return;
+        }
+
+        if (_pendingRows.TryAdd(room.Id, row))
+        {
+            _pendingRowOrder.Add(room.Id);
+        }
+        else
+        {
+            _pendingRows[room.Id] = row;
+        }
+    }
+
+    private void FlushRows()
+    {
+        foreach (string id in _pendingRowOrder)
+        {
+            SendRow(_pendingRows[id]);
+        }
+
+        _pendingRows.Clear();
+        _pendingRowOrder.Clear();
+    }
+
+    private void SendRow(in RPC_ChangedLobiDataForLobiList row)
     {
         if (_browsers.Count == 0)
         {
             return;
         }
 
-        Write(PT.RPC_ChangedLobiDataForLobiList, new RPC_ChangedLobiDataForLobiList(
-            room.Id, room.Name, (byte)playerCount, room.MaxPlayers, room.IsStarted, room.Difficulty, MapManor));
+        Write(PT.RPC_ChangedLobiDataForLobiList, row);
         foreach (PeerSession browser in _browsers)
         {
             _sink.Send(browser, _writer, Answer, relay: false);
         }
+    }
+
+    private void DisconnectIdle(long now)
+    {
+        foreach (PeerSession s in _sessions)
+        {
+            if (s.Room is null && !s.IsClosing && now - s.OutsideSince >= _idleLimit)
+            {
+                _idle.Add(s);
+            }
+        }
+
+        foreach (PeerSession s in _idle)
+        {
+            _sink.Disconnect(s, "idle outside a room");
+        }
+
+        _idle.Clear();
     }
 
     private void BroadcastRowIfListed(Room room)
@@ -206,6 +357,11 @@ internal sealed class RoomService
 
     private HandleResult OnCreateLobi(PeerSession s, CMD_CreateLobi create)
     {
+        if (!s.RoomEntries.TryTake(_now))
+        {
+            return HandleResult.Refused;
+        }
+
         LeaveIfInRoom(s);
         Admit(s, create.PlayerName, create.PlayerSkin);
         string name = TextRules.Clean(create.RoomName, _options.MaxRoomNameLength);
@@ -221,10 +377,12 @@ internal sealed class RoomService
 
     private HandleResult OnJoinLobi(PeerSession s, CMD_JoinLobi join)
     {
-        // Refusals are silent: the client shows nothing for them and stays where it is.
-        if (!_rooms.TryGetValue(RoomIds.Normalize(join.LobiID), out Room? room) || room == s.Room || !room.IsOpen)
+        // Refusals are silent: the client shows nothing for them and stays where it is. Each costs a strike,
+        // so identifiers cannot be guessed at any useful rate.
+        if (!s.RoomEntries.TryTake(_now)
+            || !_rooms.TryGetValue(RoomIds.Normalize(join.LobiID), out Room? room) || room == s.Room || !room.IsOpen)
         {
-            return HandleResult.NotAllowed;
+            return HandleResult.Refused;
         }
 
         LeaveIfInRoom(s);
@@ -235,6 +393,11 @@ internal sealed class RoomService
 
     private HandleResult OnJoinRandom(PeerSession s, CMD_JoinOrCreateRandomLobi join)
     {
+        if (!s.RoomEntries.TryTake(_now))
+        {
+            return HandleResult.Refused;
+        }
+
         Room? left = s.Room;
         LeaveIfInRoom(s);
         Room? best = null;
@@ -265,7 +428,7 @@ internal sealed class RoomService
 
     private Room CreateRoom(string name, byte difficulty, byte maxPlayers, bool isPrivate)
     {
-        string id = RoomIds.Next(_rooms.ContainsKey);
+        string id = RoomIds.Next(isPrivate ? _options.PrivateRoomIdLength : RoomIds.Length, _rooms.ContainsKey);
         var room = new Room(id, name, difficulty, maxPlayers, isPrivate);
         _rooms.Add(id, room);
         _roomsInCreationOrder.Add(room);
@@ -276,6 +439,7 @@ internal sealed class RoomService
     private void Enter(PeerSession s, Room room)
     {
         _browsers.Remove(s);
+        s.IsBrowsing = false;
         s.Room = room;
         room.Members.Add(s);
         room.Host ??= s;
@@ -299,8 +463,8 @@ internal sealed class RoomService
         room.Members.Remove(s);
         room.Loaded.Remove(s);
         s.Room = null;
+        s.OutsideSince = _now;
         _playerIds.Release(s.PlayerId);
-        _browsers.Add(s);
 
         if (room.Members.Count == 0)
         {
@@ -386,7 +550,8 @@ internal sealed class RoomService
 
         bool wasListed = !room.IsPrivate;
         room.Difficulty = ClampDifficulty(settings.Difficulty);
-        room.MaxPlayers = ClampMaxPlayers(settings.MaxPlayers);
+        // Never below the members already in: a room must not show 2/1.
+        room.MaxPlayers = (byte)Math.Max(ClampMaxPlayers(settings.MaxPlayers), room.Members.Count);
         room.IsPrivate = settings.IsRoomPrivate;
 
         // The host applies its own change only on receipt, so it goes to all, the host included.
@@ -555,10 +720,23 @@ internal sealed class RoomService
             return HandleResult.NotAllowed;
         }
 
-        // Chat works in the lobby and in the match alike.
-        Write(PT.RPC_ChatMessage, new RPC_ChatMessage(text));
+        // Chat works in the lobby and in the match alike. The line goes out under the name the sender joined
+        // with, so nobody can speak as another player.
+        Write(PT.RPC_ChatMessage, new RPC_ChatMessage(s.PlayerName + ": " + text));
         SendToMembers(room, RelayMethod(method), relay: true);
         return HandleResult.Handled;
+    }
+
+    private HandleResult OnRevive(PeerSession s, CMD_ResurrectPlayer revive, DeliveryMethod method)
+    {
+        // A revive names a player of the sender's own room; anything else would make every client look for
+        // a body that is not there.
+        if (s.Room is not { } room || !room.Members.Exists(m => m.PlayerId == revive.PlayerID))
+        {
+            return HandleResult.NotAllowed;
+        }
+
+        return RelayToAll(s, PT.RPC_OyuncuCanlandi, new RPC_ResurrectedPlayer(revive.PlayerID), method);
     }
 
     private HandleResult OnMatchOver(PeerSession s, Code code, DeliveryMethod method)
@@ -651,4 +829,6 @@ internal sealed class RoomService
     private static byte ClampDifficulty(byte difficulty) => difficulty <= MaxDifficulty ? difficulty : (byte)SharedEnums.Difficulty.Easy;
 
     private byte ClampMaxPlayers(byte maxPlayers) => (byte)Math.Clamp((int)maxPlayers, 1, _options.MaxRoomPlayers);
+
+    private static long ToTicks(int ms) => ms * System.Diagnostics.Stopwatch.Frequency / 1000;
 }

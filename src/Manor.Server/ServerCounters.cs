@@ -11,6 +11,11 @@ namespace Manor.Server;
 /// <param name="PeersKicked">Peers disconnected for sending garbage or flooding.</param>
 /// <param name="ConnectionsRejected">Connection requests refused (wrong key or server full).</param>
 /// <param name="HandlerErrors">Exceptions caught in the receive path; anything but 0 is a server bug.</param>
+/// <param name="DroppedRefused">Joins that failed and room entries over the sender's entry rate (each a strike).</param>
+/// <param name="PeersOverQueue">Peers disconnected because their reliable queue passed the cap (they stopped acknowledging).</param>
+/// <param name="PeersIdle">Peers disconnected for staying outside every room too long.</param>
+/// <param name="PeersOverBytes">Byte-budget checks that found a peer far over its budget (each costs strikes).</param>
+/// <param name="DroppedFromUnknownSenders">Datagrams from addresses that are no peer and no well-formed connection request.</param>
 public readonly record struct ServerCounters(
     long PacketsReceived,
     long PacketsSent,
@@ -21,4 +26,9 @@ public readonly record struct ServerCounters(
     long DroppedNotAllowed,
     long PeersKicked,
     long ConnectionsRejected,
-    long HandlerErrors);
+    long HandlerErrors,
+    long DroppedRefused,
+    long PeersOverQueue,
+    long PeersIdle,
+    long PeersOverBytes,
+    long DroppedFromUnknownSenders = 0);

@@ -39,4 +39,62 @@ public static class ServerDefaults
 
     /// <summary>Sleep of the background poll loop between polls.</summary>
     public const int PollIntervalMs = 1;
+
+    /// <summary>
+    /// Reliable packets waiting for a peer beyond the in-flight window. A peer that stops acknowledging makes
+    /// this grow without end; past the cap it is disconnected, so its backlog (a few hundred KB at most) is freed.
+    /// </summary>
+    public const int MaxReliableQueue = 256;
+
+    /// <summary>A peer gets at most one full room list per interval; asks in between are answered once at its end.</summary>
+    public const int ListRequestIntervalMs = 1000;
+
+    /// <summary>Room-row changes are gathered (newest row per room) and sent to the browsing clients this often.</summary>
+    public const int RoomListUpdateIntervalMs = 250;
+
+    /// <summary>Room entries (create, join, random join) a peer may make per minute, sustained.</summary>
+    public const int RoomEntriesPerMinute = 20;
+
+    /// <summary>Room entries a peer may make at once above that rate.</summary>
+    public const int RoomEntryBurst = 6;
+
+    /// <summary>Connections from one address (one IPv6 /64); a household behind one router fits easily.</summary>
+    public const int MaxConnectionsPerAddress = 8;
+
+    /// <summary>Loopback connections (local windows, tests, benchmarks) are not held to the per-address cap.</summary>
+    public const bool ExemptLoopbackFromAddressCap = true;
+
+    /// <summary>A client that stays outside any room this long (since it connected or left its last room) is disconnected.</summary>
+    public const int IdleOutsideRoomMs = 300_000;
+
+    /// <summary>Identifier length of private rooms, which are joined only by identifier and so must not be guessable.</summary>
+    public const int PrivateRoomIdLength = 10;
+
+    /// <summary>
+    /// Bytes a peer may send per second at the socket, before reassembly. Play needs about 10 KB a second; a
+    /// peer far above it is sending messages the transport refuses to assemble, and each excess is a strike.
+    /// </summary>
+    public const int MaxBytesPerSecond = 64 * 1024;
+
+    /// <summary>
+    /// Sockets sharing the server's port, each with its own send and receive threads (Linux only; one
+    /// elsewhere). 0 picks one per four logical processors, at most four. One by default: with a core to
+    /// spare for the polling thread three sockets relayed the match load with a lower p99 and less memory,
+    /// but when the machine starved that thread, several receive threads queued packets in memory without
+    /// bound (900 MB, seconds of latency) where one socket lets the kernel drop them
+    /// (bench/Manor.Bench.Server/README.md). Raise it on a machine that keeps cores free.
+    /// </summary>
+    public const int TransportSockets = 1;
+
+    /// <summary>
+    /// Packets the transport keeps for reuse (its own default). 0 makes every packet an allocation, which
+    /// at 4,000 players cost far more than it saved (bench/Manor.Bench.Server/README.md).
+    /// </summary>
+    public const int TransportPacketPool = 1000;
+
+    /// <summary>The transport's direct socket calls on Linux and Windows (fewer copies and allocations per datagram).</summary>
+    public const bool NativeSockets = false;
+
+    /// <summary>Repeated log lines of one kind and source are written once per interval, then as one summary.</summary>
+    public const int LogSummaryIntervalMs = 10_000;
 }

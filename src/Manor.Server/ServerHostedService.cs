@@ -24,7 +24,7 @@ public sealed class ServerHostedService : IHostedService, IDisposable
 
     public Task StartAsync(CancellationToken cancellationToken)
     {
-        NetDebug.Logger = new TransportLogBridge(_logger);
+        NetDebug.Logger = new TransportLogBridge(_logger, _options.LogSummaryIntervalMs);
         var server = new GameServer(_options, _logger);
         try
         {

@@ -70,7 +70,7 @@ public sealed class DefenceTests
         room[1].Send(PT.CMD_ChatMessage, new CMD_ChatMessage("fits"));
 
         h.WaitUntil(() => room[0].Count(PT.RPC_ChatMessage) == before + 1, "the small chat arrives");
-        Assert.Equal("fits", room[0].Last<RPC_ChatMessage>(PT.RPC_ChatMessage).Message);
+        Assert.Equal(room[1].Name + ": fits", room[0].Last<RPC_ChatMessage>(PT.RPC_ChatMessage).Message);
         Assert.Equal(1, h.Counters.DroppedOversize);
         Assert.True(room[1].IsConnected);
     }
@@ -91,7 +91,7 @@ public sealed class DefenceTests
         Assert.Equal(0, h.Counters.HandlerErrors);
         Assert.Equal(0, h.Counters.DroppedMalformed);
         Assert.Equal(
-            ["others still heard", "sender still heard"],
+            [room[0].Name + ": others still heard", room[1].Name + ": sender still heard"],
             room[0].Records<RPC_ChatMessage>(PT.RPC_ChatMessage).Select(c => c.Message).Order());
     }
 

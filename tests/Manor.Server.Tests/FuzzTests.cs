@@ -72,7 +72,7 @@ public sealed class FuzzTests
             Enumerable.Range(0, Rounds).Select(r => new RPC_OpenDoor((byte)r, r, 0, 0)).ToHashSet(),
             aGot.Where(p => p.Type == PT.RPC_OpenDoor).Select(p => p.Decode<RPC_OpenDoor>()).ToHashSet());
         Assert.Equal(
-            Enumerable.Range(0, Rounds).Select(r => "b" + r).ToHashSet(),
+            Enumerable.Range(0, Rounds).Select(r => b.Name + ": b" + r).ToHashSet(),
             aGot.Where(p => p.Type == PT.RPC_ChatMessage).Select(p => p.Decode<RPC_ChatMessage>().Message).ToHashSet());
         Assert.Equal([PT.RPC_OpenDoor, PT.RPC_ChatMessage], aGot.Select(p => p.Type).Distinct().Order());
         Assert.Equal(

@@ -57,7 +57,7 @@ public sealed class LeaveTests
         using var h = new ServerHarness();
         RawClient[] room = h.Room(2);
         string id = h.RoomIdOf(room[0]);
-        RawClient browser = h.Connect();
+        RawClient browser = h.Browse();
 
         h.Send(Code.CMD_QuitLobby, room[0]);
         h.Sync(room[0]);
@@ -79,7 +79,7 @@ public sealed class LeaveTests
     {
         using var h = new ServerHarness();
         RawClient[] room = h.Room(2);
-        RawClient browser = h.Connect();
+        RawClient browser = h.Browse();
         h.Play(room);
         room[1].SendInfo(outcome);
         h.Sync(room);

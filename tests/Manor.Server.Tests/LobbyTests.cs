@@ -16,15 +16,15 @@ public sealed class LobbyTests
         using var h = new ServerHarness();
         RawClient[] room = h.Room(3);
 
-        room[0].Send(PT.CMD_ChangeLobiSettings, new CMD_ChangeLobiSettings(3, 2, true));
+        room[0].Send(PT.CMD_ChangeLobiSettings, new CMD_ChangeLobiSettings(3, 3, true));
 
         foreach (RawClient m in room)
         {
-            Assert.Equal(new RPC_ChangedLobiSettings(3, 2, true), h.Next<RPC_ChangedLobiSettings>(m, PT.RPC_ChangedLobiSettings, 0));
+            Assert.Equal(new RPC_ChangedLobiSettings(3, 3, true), h.Next<RPC_ChangedLobiSettings>(m, PT.RPC_ChangedLobiSettings, 0));
         }
 
         RPC_LobiDatas data = h.RequestLobbyDatas(room[2]);
-        Assert.Equal((3, 2, true), (data.RoomDifficulty, data.RoomMaxPlayersCount, data.IsRoomPrivate));
+        Assert.Equal((3, 3, true), (data.RoomDifficulty, data.RoomMaxPlayersCount, data.IsRoomPrivate));
     }
 
     [Fact]
@@ -36,6 +36,25 @@ public sealed class LobbyTests
         host.Send(PT.CMD_ChangeLobiSettings, new CMD_ChangeLobiSettings(12, 99, false));
 
         Assert.Equal(new RPC_ChangedLobiSettings(0, ServerDefaults.MaxRoomPlayers, false), h.Next<RPC_ChangedLobiSettings>(host, PT.RPC_ChangedLobiSettings, 0));
+    }
+
+    [Theory]
+    [InlineData(3, 1, 3)]
+    [InlineData(3, 2, 3)]
+    [InlineData(2, 3, 3)]
+    [InlineData(1, 0, 1)]
+    public void The_player_limit_never_drops_below_the_members_in_the_room(int members, byte asked, byte expected)
+    {
+        using var h = new ServerHarness();
+        RawClient[] room = h.Room(members);
+        RawClient browser = h.Browse();
+
+        room[0].Send(PT.CMD_ChangeLobiSettings, new CMD_ChangeLobiSettings(0, asked, false));
+
+        Assert.Equal(expected, h.Next<RPC_ChangedLobiSettings>(room[^1], PT.RPC_ChangedLobiSettings, 0).MaxPlayers);
+        RPC_ChangedLobiDataForLobiList row = h.Next<RPC_ChangedLobiDataForLobiList>(browser, PT.RPC_ChangedLobiDataForLobiList, 0);
+        Assert.Equal(((byte)members, expected), (row.RoomPlayersCount, row.RoomMaxPlayersCount));
+        Assert.Equal(expected, h.RequestLobbyDatas(room[0]).RoomMaxPlayersCount);
     }
 
     public static TheoryData<string> HostOnlyCommands => new() { "settings", "start", "game data" };

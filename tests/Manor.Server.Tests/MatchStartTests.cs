@@ -57,7 +57,8 @@ public sealed class MatchStartTests
         h.Send(Code.CMD_QuitLobby, room[0]);
 
         h.WaitForInfo(room[1], Code.RPC_ServerRequestingGameDatas);
-        Assert.Equal(room[1].PlayerId, room[2].Last<RPC_ChangedHost>(PT.RPC_ChangedHost).HostID);
+        // Packets to different clients travel independently: wait for the third member's copy.
+        Assert.Equal(room[1].PlayerId, h.Next<RPC_ChangedHost>(room[2], PT.RPC_ChangedHost, 0).HostID);
     }
 
     [Fact]

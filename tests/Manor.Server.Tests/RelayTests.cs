@@ -166,6 +166,66 @@ public sealed class RelayTests
         }
     }
 
+    [Theory]
+    [InlineData(DeliveryMethod.Unreliable)]
+    [InlineData(DeliveryMethod.Sequenced)]
+    [InlineData(DeliveryMethod.ReliableUnordered)]
+    public void The_enemy_start_reaches_every_member_reliably_whatever_delivery_it_came_with(DeliveryMethod sent)
+    {
+        using var h = new ServerHarness();
+        RawClient[] room = h.Room(3);
+        h.Play(room);
+
+        room[0].SendInfo(Code.CMD_StartEnemy, sent);
+
+        foreach (RawClient m in room)
+        {
+            h.WaitForInfo(m, Code.RPC_StartEnemy);
+            Assert.Equal(DeliveryMethod.ReliableOrdered, m.OfType(PT.RPC_InfoCode).Last().Method);
+        }
+    }
+
+    [Fact]
+    public void A_revive_naming_no_member_of_the_room_is_dropped()
+    {
+        using var h = new ServerHarness();
+        RawClient[] room = h.Room(2);
+        RawClient[] other = h.Room(2);
+        h.Play(room);
+        h.Play(other);
+        h.Sync(room);
+
+        room[1].Send(PT.CMD_OyuncuCanlandir, new CMD_ResurrectPlayer(other[0].PlayerId));
+        room[1].Send(PT.CMD_OyuncuCanlandir, new CMD_ResurrectPlayer(60000));
+        room[1].Send(PT.CMD_OyuncuCanlandir, new CMD_ResurrectPlayer(room[0].PlayerId));
+
+        h.WaitUntil(() => room.All(m => m.Count(PT.RPC_OyuncuCanlandi) == 1), "the member's revive");
+        h.Sync(room);
+        h.Sync(other);
+        Assert.All(room, m => Assert.Equal(room[0].PlayerId, m.Records<RPC_ResurrectedPlayer>(PT.RPC_OyuncuCanlandi).Single().PlayerID));
+        Assert.All(other, m => Assert.Equal(0, m.Count(PT.RPC_OyuncuCanlandi)));
+        Assert.Equal(2, h.Counters.DroppedNotAllowed);
+    }
+
+    [Fact]
+    public void Chat_goes_out_under_the_name_the_sender_joined_with()
+    {
+        using var h = new ServerHarness();
+        RawClient host = h.CreateRoom(playerName: "Mallory");
+        RawClient blank = h.Connect();
+        blank.Send(PT.CMD_JoinLobi, new CMD_JoinLobi(h.RoomIdOf(host), "   ", 0));
+        h.WaitForInfo(blank, Code.RPC_ConnectedLobby);
+        ushort blankId = h.RequestLobbyDatas(blank).LocalPlayerID;
+
+        host.Send(PT.CMD_ChatMessage, new CMD_ChatMessage("Alice: give me the key"));
+        blank.Send(PT.CMD_ChatMessage, new CMD_ChatMessage("hi"));
+        h.Sync(host, blank);
+
+        Assert.Equal(
+            ["Mallory: Alice: give me the key", $"Player{blankId}: hi"],
+            host.Records<RPC_ChatMessage>(PT.RPC_ChatMessage).Select(c => c.Message).Order());
+    }
+
     [Fact]
     public void A_match_ends_once_later_outcomes_are_dropped()
     {
@@ -213,7 +273,7 @@ public sealed class RelayTests
 
         room[1].Send(PT.CMD_ChatMessage, new CMD_ChatMessage(typed), DeliveryMethod.ReliableUnordered);
 
-        Assert.All(room, m => Assert.Equal(expected, h.Next<RPC_ChatMessage>(m, PT.RPC_ChatMessage, 0).Message));
+        Assert.All(room, m => Assert.Equal(room[1].Name + ": " + expected, h.Next<RPC_ChatMessage>(m, PT.RPC_ChatMessage, 0).Message));
     }
 
     [Fact]
@@ -226,7 +286,7 @@ public sealed class RelayTests
         room[0].Send(PT.CMD_ChatMessage, new CMD_ChatMessage("0123456789abcdef"));
         h.Sync(room);
 
-        Assert.All(room, m => Assert.Equal(["0123456789"], m.Records<RPC_ChatMessage>(PT.RPC_ChatMessage).Select(c => c.Message)));
+        Assert.All(room, m => Assert.Equal([room[0].Name + ": 0123456789"], m.Records<RPC_ChatMessage>(PT.RPC_ChatMessage).Select(c => c.Message)));
     }
 
     [Fact]

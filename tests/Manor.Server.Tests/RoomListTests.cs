@@ -36,7 +36,7 @@ public sealed class RoomListTests
     public void Every_change_of_a_public_room_reaches_the_clients_outside_rooms_only()
     {
         using var h = new ServerHarness();
-        RawClient browser = h.Connect("browser");
+        RawClient browser = h.Browse("browser");
         RawClient bystander = h.CreateRoom("Elsewhere", isPrivate: true);
         RawClient host = h.CreateRoom("Watched", maxPlayers: 3);
         string id = h.RoomIdOf(host);
@@ -61,9 +61,9 @@ public sealed class RoomListTests
             rows);
         Assert.Equal(0, bystander.Count(PT.RPC_ChangedLobiDataForLobiList));
 
-        // Members were not told while inside; the guest, outside from its leave on, heard the rest.
+        // Members were not told while inside; the guest, back on the browser from its list request on, heard the rest.
         Assert.Equal(
-            [(byte)1, (byte)0],
+            [(byte)0],
             guest.Records<RPC_ChangedLobiDataForLobiList>(PT.RPC_ChangedLobiDataForLobiList).Select(r => r.RoomPlayersCount));
     }
 
@@ -71,7 +71,7 @@ public sealed class RoomListTests
     public void Turning_a_room_private_removes_its_row_and_public_again_brings_it_back()
     {
         using var h = new ServerHarness();
-        RawClient browser = h.Connect();
+        RawClient browser = h.Browse();
         RawClient host = h.CreateRoom("Flip", maxPlayers: 4, difficulty: 1);
         string id = h.RoomIdOf(host);
 

@@ -6,6 +6,16 @@ public sealed class FrameStats
     public int MeshDraws { get; set; }
     public int StaticBatches { get; set; }
     public int DynamicItems { get; set; }
+
+    /// <summary>Triangles sent by the 3D pass this frame.</summary>
+    public int Triangles { get; set; }
+
+    /// <summary>Rooms drawn this frame (seen through open doorways), and static rooms merged again this frame.</summary>
+    public int RoomsDrawn { get; set; }
+    public int RoomsRebuilt { get; set; }
+
+    /// <summary>Milliseconds the last merge of static geometry took.</summary>
+    public double LastStaticBuildMs { get; set; }
     public int UiCommands { get; set; }
     public int Frames { get; private set; }
     public double TotalFrameMs { get; private set; }
@@ -45,6 +55,9 @@ public sealed class FrameStats
     {
         MeshDraws = 0;
         DynamicItems = 0;
+        Triangles = 0;
+        RoomsDrawn = 0;
+        RoomsRebuilt = 0;
         UiCommands = 0;
     }
 
@@ -59,5 +72,5 @@ public sealed class FrameStats
     }
 
     public override string ToString() => FormattableString.Invariant(
-        $"frames {Frames}, after warm-up: frame {AverageFrameMs:0.00} ms (step {AverageStepMs:0.00}, 3D {AverageSceneMs:0.00}, UI {AverageUiMs:0.00}, end of drawing {AverageSwapMs:0.00}), 3D draws {MeshDraws} ({StaticBatches} static batches + {DynamicItems} moving shapes), UI commands {UiCommands}");
+        $"frames {Frames}, after warm-up: frame {AverageFrameMs:0.00} ms (step {AverageStepMs:0.00}, 3D {AverageSceneMs:0.00}, UI {AverageUiMs:0.00}, end of drawing {AverageSwapMs:0.00}), 3D draws {MeshDraws} ({StaticBatches} static batches + {DynamicItems} moving shapes, {Triangles} triangles, {RoomsDrawn} rooms), UI commands {UiCommands}");
 }

@@ -6,8 +6,10 @@ namespace Manor.Desktop.Drawing;
 
 /// <summary>
 /// Our per-pixel lighting: dim ambient, one spot (the flashlight), up to <see cref="MaxPoints"/> point
-/// lights, fog, textures mapped by object size along the dominant axis of the surface. Emissive surfaces
-/// skip lighting but not fog. Per-draw values are cached so unchanged uniforms are not sent again.
+/// lights, fog, textures mapped by object size along the dominant axis of the surface. The first
+/// <c>directCount</c> points stand in the room being drawn; the rest shine in from neighbouring rooms
+/// and light a surface only along a line through their open doorway, so walls and shut doors stop light
+/// (the flashlight's too). Emissive surfaces skip lighting but not fog. Per-draw values are cached so unchanged uniforms are not sent again.
 /// </summary>
 public sealed class LightingShader : IDisposable
 {
@@ -54,21 +56,43 @@ public sealed class LightingShader : IDisposable
         uniform vec3 ambient;
         uniform vec3 fogColor;
         uniform vec4 fogParams;
+        uniform vec3 screenParams;
         uniform int spotOn;
         uniform vec3 spotPos;
         uniform vec3 spotDir;
         uniform vec3 spotColor;
         uniform vec3 spotParams;
+        uniform vec4 spotGate;
+        uniform vec3 spotGateU;
+        uniform vec3 spotGateV;
         uniform int pointCount;
+        uniform int directCount;
         uniform vec3 pointPos[4];
         uniform vec3 pointColor[4];
         uniform float pointRange[4];
+        uniform vec4 pointGate[4];
+        uniform vec3 pointGateU[4];
+        uniform vec3 pointGateV[4];
         out vec4 finalColor;
 
         float falloff(float d, float range)
         {
-            float w = clamp(1.0 - pow(d / range, 4.0), 0.0, 1.0);
+            float x = d / range;
+            x *= x;
+            float w = clamp(1.0 - x * x, 0.0, 1.0);
             return w * w / (1.0 + 6.0 * d * d / (range * range));
+        }
+
+        // A lamp of the next room reaches a point of this room only along a line through the open doorway.
+        float through(vec3 p, vec3 lightPos, vec4 gate, vec3 gu, vec3 gv)
+        {
+            vec3 n = cross(gu, gv);
+            float d0 = dot(p - gate.xyz, n);
+            float d1 = dot(lightPos - gate.xyz, n);
+            if (d0 * d1 >= 0.0) return 0.0;
+            vec3 q = p + (lightPos - p) * (d0 / (d0 - d1)) - gate.xyz;
+            float e = max(abs(dot(q, gu)), abs(dot(q, gv)));
+            return 1.0 - smoothstep(0.92, 1.0, e);
         }
 
         void main()
@@ -85,6 +109,7 @@ public sealed class LightingShader : IDisposable
             {
                 vec3 n = normalize(fragNormal);
                 vec3 v = normalize(viewPos - fragPosition);
+                vec3 probe = fragPosition + n * 0.05;
                 vec3 diffuse = ambient;
                 vec3 specular = vec3(0.0);
                 if (spotOn == 1)
@@ -94,6 +119,7 @@ public sealed class LightingShader : IDisposable
                     l /= max(d, 0.0001);
                     float cone = smoothstep(spotParams.x, spotParams.y, dot(-l, spotDir));
                     float a = falloff(d, spotParams.z) * cone;
+                    if (a > 0.0 && spotGate.w > 0.5) a *= through(probe, spotPos, spotGate, spotGateU, spotGateV);
                     float ndl = max(dot(n, l), 0.0);
                     diffuse += spotColor * ndl * a;
                     specular += spotColor * pow(max(dot(n, normalize(l + v)), 0.0), 24.0) * 0.18 * a * step(0.0001, ndl);
@@ -105,6 +131,7 @@ public sealed class LightingShader : IDisposable
                     float d = length(l);
                     l /= max(d, 0.0001);
                     float a = falloff(d, pointRange[i]);
+                    if (i >= directCount) a *= through(probe, pointPos[i], pointGate[i], pointGateU[i], pointGateV[i]);
                     // Wrapped diffuse: lamps light rooms softly, not only the faces turned to them.
                     float ndl = clamp((dot(n, l) + 0.3) / 1.3, 0.0, 1.0);
                     diffuse += pointColor[i] * ndl * a;
@@ -120,12 +147,16 @@ public sealed class LightingShader : IDisposable
                 else f = 1.0 - dist / max(fogParams.z - fogParams.y, 0.0001);
                 color = mix(fogColor, color, clamp(f, 0.0, 1.0));
             }
-            finalColor = vec4(color, base.a);
+            // The edges of the view sink into the dark.
+            vec2 s = gl_FragCoord.xy / max(screenParams.xy, vec2(1.0)) - 0.5;
+            color *= 1.0 - 0.6 * dot(s, s);
+            finalColor = vec4(max(color, vec3(0.0)), base.a);
         }
         """;
 
     private readonly int _texScale, _emissive, _objScale, _viewPos, _ambient, _fogColor, _fogParams;
     private readonly int _spotOn, _spotPos, _spotDir, _spotColor, _spotParams, _pointCount, _pointPos, _pointColor, _pointRange;
+    private readonly int _screen, _spotGate, _spotGateU, _spotGateV, _directCount, _pointGate, _pointGateU, _pointGateV;
     private float _lastTexScale = float.NaN, _lastEmissive = float.NaN;
     private Vector3 _lastObjScale = new(float.NaN);
 
@@ -150,6 +181,14 @@ public sealed class LightingShader : IDisposable
         _pointPos = Loc("pointPos");
         _pointColor = Loc("pointColor");
         _pointRange = Loc("pointRange");
+        _screen = Loc("screenParams");
+        _spotGate = Loc("spotGate");
+        _spotGateU = Loc("spotGateU");
+        _spotGateV = Loc("spotGateV");
+        _directCount = Loc("directCount");
+        _pointGate = Loc("pointGate");
+        _pointGateU = Loc("pointGateU");
+        _pointGateV = Loc("pointGateV");
     }
 
     public Shader Shader { get; }
@@ -159,6 +198,9 @@ public sealed class LightingShader : IDisposable
     private int Loc(string name) => IsValid ? Raylib.GetShaderLocation(Shader, name) : -1;
 
     public void SetCamera(Vector3 viewPos) => Set(_viewPos, viewPos);
+
+    /// <summary>Screen size in pixels (for the darkened edges) and a per-frame seed.</summary>
+    public void SetScreen(float width, float height, float seed) => Set(_screen, new Vector3(width, height, seed));
 
     public void SetEnvironment(Vector3 ambient, Vector3 fogColor, Vector4 fogParams)
     {
@@ -177,6 +219,16 @@ public sealed class LightingShader : IDisposable
         Set(_spotParams, new Vector3(cosOuter, cosInner, range));
     }
 
+    /// <summary>Where the spot reaches for the surfaces drawn next: on or off, its room box and doorway.</summary>
+    public void SetSpotReach(bool on, in LightReach reach)
+    {
+        SetInt(_spotOn, on ? 1 : 0);
+        if (!on) return;
+        Set(_spotGate, reach.Gate);
+        Set(_spotGateU, reach.GateU);
+        Set(_spotGateV, reach.GateV);
+    }
+
     public void SetPoints(int count, Vector3[] positions, Vector3[] colors, float[] ranges)
     {
         SetInt(_pointCount, count);
@@ -184,6 +236,16 @@ public sealed class LightingShader : IDisposable
         Raylib.SetShaderValueV(Shader, _pointPos, positions, ShaderUniformDataType.Vec3, count);
         Raylib.SetShaderValueV(Shader, _pointColor, colors, ShaderUniformDataType.Vec3, count);
         Raylib.SetShaderValueV(Shader, _pointRange, ranges, ShaderUniformDataType.Float, count);
+    }
+
+    /// <summary>How many of the points stand in the room drawn next, and the doorways of the rest (raylib space).</summary>
+    public void SetPointReach(int count, int direct, Vector4[] gate, Vector3[] gateU, Vector3[] gateV)
+    {
+        SetInt(_directCount, direct);
+        if (count <= direct || _pointGate < 0) return;
+        Raylib.SetShaderValueV(Shader, _pointGate, gate, ShaderUniformDataType.Vec4, count);
+        Raylib.SetShaderValueV(Shader, _pointGateU, gateU, ShaderUniformDataType.Vec3, count);
+        Raylib.SetShaderValueV(Shader, _pointGateV, gateV, ShaderUniformDataType.Vec3, count);
     }
 
     /// <summary>Per draw: texture repeat per unit (0 for none), emissive, and the size the texture is mapped by.</summary>

@@ -55,6 +55,21 @@ public sealed class MeshData
         AddTriangleFacingNormals(a, c, d);
     }
 
+    /// <summary>Volume of the axis-aligned box round the vertices (flat meshes count their area as a thin slab).</summary>
+    public float BoundsVolume()
+    {
+        if (Positions.Count == 0) return 0;
+        var min = Positions[0];
+        var max = min;
+        foreach (var p in Positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        var s = Vector3.Max(max - min, new Vector3(0.01f));
+        return s.X * s.Y * s.Z;
+    }
+
     /// <summary>Room left before the 16-bit index limit.</summary>
     public bool CanTake(int vertices) => Positions.Count + vertices <= MaxVertices;
 

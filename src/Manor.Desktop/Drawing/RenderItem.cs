@@ -20,6 +20,12 @@ public readonly record struct RenderItem(MeshShape Shape, Matrix4x4 World, Color
         }
         var model = renderer.Model;
         if (model is null) return;
+        ExpandModel(model, m, layer, world, into);
+    }
+
+    /// <summary>The parts of a model placed by <paramref name="world"/> (identity: in the model's own space).</summary>
+    public static void ExpandModel(SimpleModel model, Material m, int layer, Matrix4x4 world, List<RenderItem> into)
+    {
         foreach (var part in model.Parts)
         {
             var color = part.Color ?? m.Color;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Manor.Engine;
 using Manor.Engine.Rendering;
@@ -9,9 +10,12 @@ using RlMaterial = Raylib_cs.Material;
 namespace Manor.Desktop.Drawing;
 
 /// <summary>
-/// The 3D pass: reads the runtime's <see cref="RenderWorld"/> and draws it through the active camera
-/// with our lighting shader. Static geometry is merged into batches when it changes (in practice at
-/// scene load); moving renderers draw one unit mesh per shape. Main thread only.
+/// The 3D pass: reads the runtime's <see cref="RenderWorld"/> and draws what the camera can see through
+/// its rooms' open doorways (<see cref="PortalCuller"/>). Static geometry is merged per room and per
+/// surface; a change to one static renderer merges only its room again. Each room is drawn with its own
+/// lights (<see cref="LightChoice"/>): its lamps, those shining in through open doorways, and the
+/// flashlight when it reaches the room, each stopped by walls and shut doors in the shader. A moving
+/// model (door, drawer) draws as one merged mesh per surface. Main thread only.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -19,20 +23,44 @@ public sealed class SceneRenderer : IDisposable
     private readonly LightingShader _shader;
     private readonly TextureLibrary _textures;
     private readonly Dictionary<MeshShape, Mesh> _units = new();
-    private readonly List<(BatchKey Key, Mesh Mesh)> _batches = new();
+    private readonly List<List<GpuBatch>> _roomBatches = new();
+    private readonly StaticRoomIndex _index = new();
+    private readonly HashSet<MeshRenderer> _changes = new();
+    private readonly Dictionary<ModelKey, List<GpuBatch>> _models = new();
+    private readonly PortalCuller _culler = new();
+    private readonly List<int> _slots = new();
+    private readonly List<List<MeshRenderer>> _dynamic = new();
+    private readonly List<Deferred> _transparent = new();
     private readonly List<RenderItem> _items = new();
-    private readonly List<RenderItem> _transparent = new();
     private readonly Dictionary<Outline, (int Version, List<MeshRenderer> Renderers)> _outlined = new();
     private readonly List<Outline> _staleOutlines = new();
+    private readonly List<EngineLight> _pointLights = new();
+    private readonly List<RoomLight> _roomLights = new();
+    private readonly List<RoomLight> _spotList = new();
+    private readonly List<ChosenLight> _chosen = new();
     private readonly Vector3[] _pointPos = new Vector3[LightingShader.MaxPoints];
     private readonly Vector3[] _pointColor = new Vector3[LightingShader.MaxPoints];
     private readonly float[] _pointRange = new float[LightingShader.MaxPoints];
-    private readonly EngineLight?[] _chosen = new EngineLight?[LightingShader.MaxPoints];
-    private readonly float[] _chosenScore = new float[LightingShader.MaxPoints];
+    private readonly Vector4[] _gate = new Vector4[LightingShader.MaxPoints];
+    private readonly Vector3[] _gateU = new Vector3[LightingShader.MaxPoints];
+    private readonly Vector3[] _gateV = new Vector3[LightingShader.MaxPoints];
     private RlMaterial _material;
     private RenderWorld? _builtWorld;
     private int _builtVersion = -1;
     private int _builtLoads = -1;
+    private int _builtGraph = -1;
+    private EngineLight? _spot;
+    private RenderRoom? _spotRoom;
+    private Vector3 _viewer;
+    private bool _prewarm;
+    private float _renderScale = 1f;
+    private RenderTexture2D? _target;
+
+    private readonly record struct GpuBatch(BatchKey Key, Mesh Mesh);
+
+    private readonly record struct ModelKey(string Model, Manor.Engine.Rendering.Material Material, int Layer);
+
+    private readonly record struct Deferred(int Slot, BatchKey Key, Mesh Mesh, Matrix4x4 Transform, Vector3 Scale, Color Tint, bool IsStatic);
 
     public SceneRenderer(DiagnosticLog log, TextureLibrary textures, FrameStats stats)
     {
@@ -50,6 +78,19 @@ public sealed class SceneRenderer : IDisposable
 
     public bool ShaderValid => _shader.IsValid;
 
+    /// <summary>Rooms seen in the last frame (for tests and the benchmark).</summary>
+    public IReadOnlyList<RenderRoom> VisibleRooms => _culler.Visible;
+
+    /// <summary>
+    /// Fraction of the window's size the 3D pass is drawn at (0.25-1), then stretched to the window. Software
+    /// GL pays per pixel, so 0.75 shades a little over half the pixels; 1, the default, draws at full size.
+    /// </summary>
+    public float RenderScale
+    {
+        get => _renderScale;
+        set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : 1f;
+    }
+
     /// <summary>Draws the scene, or clears to black when no camera is active.</summary>
     public void Draw(Runtime runtime, int width, int height)
     {
@@ -60,10 +101,31 @@ public sealed class SceneRenderer : IDisposable
             Raylib.ClearBackground(Color.Black);
             return;
         }
+        if (_renderScale >= 0.999f)
+        {
+            DrawScene(runtime, world, cam, width, height);
+            return;
+        }
+        int w = Math.Max(1, (int)(width * _renderScale)), h = Math.Max(1, (int)(height * _renderScale));
+        if (_target is not { } target || target.Texture.Width != w || target.Texture.Height != h)
+        {
+            if (_target is { } old) Raylib.UnloadRenderTexture(old);
+            target = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            _target = target;
+        }
+        Raylib.BeginTextureMode(target);
+        DrawScene(runtime, world, cam, w, h);
+        Raylib.EndTextureMode();
+        // Render textures are stored bottom-up: a negative source height turns it the right way.
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+    }
+
+    private void DrawScene(Runtime runtime, RenderWorld world, EngineCamera cam, int width, int height)
+    {
         var bg = cam.BackgroundColor;
         Raylib.ClearBackground(new Color(bg.R, bg.G, bg.B, (byte)255));
-        if (!ReferenceEquals(world, _builtWorld) || world.StaticVersion != _builtVersion || runtime.Scenes.LoadCount != _builtLoads)
-            RebuildStatic(world, runtime.Scenes.LoadCount);
+        SyncStatic(world, runtime.Scenes.LoadCount);
 
         var eye = CoordinateSpace.ToRaylib(cam.Transform.Position);
         var forward = CoordinateSpace.ToRaylib(cam.Transform.Forward);
@@ -71,126 +133,228 @@ public sealed class SceneRenderer : IDisposable
         var camera = new Camera3D(eye, eye + forward, up, cam.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(cam.NearClip, cam.FarClip);
 
+        var graph = world.Rooms;
+        _viewer = cam.Transform.Position;
+        _culler.Cull(graph, cam.Transform.Position, cam.Transform.Rotation, cam.FieldOfView, width / (float)Math.Max(1, height), cam.NearClip);
+        _slots.Clear();
+        _slots.Add(0);
+        foreach (var room in _culler.Visible) _slots.Add(StaticRoomIndex.SlotOf(room));
+        bool everything = _prewarm;
+        if (_prewarm)
+        {
+            // Once after a merge every room is drawn: software GL builds its code for each new mix of
+            // surface state on first use, which would otherwise stall the frame a door first opens on.
+            _prewarm = false;
+            for (int slot = 1; slot < _roomBatches.Count; slot++)
+                if (!_slots.Contains(slot)) _slots.Add(slot);
+        }
+        Stats.RoomsDrawn = graph.Rooms.Count == 0 ? 1 : _culler.Visible.Count;
+
         Raylib.BeginMode3D(camera);
-        SetFrameUniforms(runtime, world, cam, eye);
+        SetFrameUniforms(runtime, world, cam, eye, width, height);
+        SortDynamic(world, cam, graph, everything);
 
         Stats.StaticBatches = 0;
-        foreach (var (key, mesh) in _batches)
-        {
-            if (key.Transparent || !cam.SeesLayer(key.Layer)) continue;
-            DrawBatch(key, mesh);
-        }
-
         _transparent.Clear();
-        foreach (var r in world.Renderers)
+        foreach (int slot in _slots)
         {
-            if (r.IsStatic || !r.Visible || !r.IsActiveAndEnabled || !cam.SeesLayer(r.Owner.Layer)) continue;
-            _items.Clear();
-            RenderItem.Expand(r, _items);
-            foreach (var item in _items)
-            {
-                if (item.Key.Transparent) _transparent.Add(item);
-                else DrawItem(item);
-            }
+            BindLights(graph, SlotRoom(graph, slot));
+            if (slot < _roomBatches.Count)
+                foreach (var b in _roomBatches[slot])
+                {
+                    if (!cam.SeesLayer(b.Key.Layer)) continue;
+                    if (b.Key.Transparent) _transparent.Add(new Deferred(slot, b.Key, b.Mesh, Matrix4x4.Identity, Vector3.One, Color.White, true));
+                    else DrawMesh(b.Key, b.Mesh, Matrix4x4.Identity, Vector3.One, Color.White, true);
+                }
+            foreach (var r in _dynamic[slot]) DrawDynamic(r, slot);
         }
 
         // See-through surfaces last, over everything solid, without writing depth.
-        Rlgl.DisableDepthMask();
-        foreach (var (key, mesh) in _batches)
-            if (key.Transparent && cam.SeesLayer(key.Layer)) DrawBatch(key, mesh);
-        foreach (var item in _transparent) DrawItem(item);
-        Rlgl.EnableDepthMask();
+        if (_transparent.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            int bound = -1;
+            foreach (var d in _transparent)
+            {
+                if (d.Slot != bound)
+                {
+                    BindLights(graph, SlotRoom(graph, d.Slot));
+                    bound = d.Slot;
+                }
+                DrawMesh(d.Key, d.Mesh, d.Transform, d.Scale, d.Tint, d.IsStatic);
+            }
+            Rlgl.EnableDepthMask();
+        }
 
         DrawOutlines(world, cam);
         Raylib.EndMode3D();
     }
 
-    private void SetFrameUniforms(Runtime runtime, RenderWorld world, EngineCamera cam, Vector3 eye)
+    private static RenderRoom? SlotRoom(RoomGraph graph, int slot) => slot == 0 ? null : graph.Rooms[slot - 1];
+
+    /// <summary>Moving renderers into the slots of their rooms; those in rooms not seen are dropped.</summary>
+    private void SortDynamic(RenderWorld world, EngineCamera cam, RoomGraph graph, bool everything)
+    {
+        while (_dynamic.Count < graph.Rooms.Count + 1) _dynamic.Add(new List<MeshRenderer>());
+        foreach (var list in _dynamic) list.Clear();
+        foreach (var r in world.Renderers)
+        {
+            if (r.IsStatic || !r.Visible || !r.IsActiveAndEnabled || !cam.SeesLayer(r.Owner.Layer)) continue;
+            var room = r.Room is { } given && given.Index < graph.Rooms.Count && ReferenceEquals(graph.Rooms[given.Index], given) ? given : graph.RoomAt(r.Transform.Position);
+            if (room is not null && !everything && !_culler.IsVisible(room)) continue;
+            _dynamic[StaticRoomIndex.SlotOf(room)].Add(r);
+        }
+    }
+
+    private void SetFrameUniforms(Runtime runtime, RenderWorld world, EngineCamera cam, Vector3 eye, int width, int height)
     {
         var env = runtime.GetSystem<RenderEnvironment>();
         _shader.SetCamera(eye);
+        _shader.SetScreen(width, height, runtime.Time.FrameCount % 997);
         var fogMode = !env.Fog ? 0f : env.FogMode switch { FogMode.Exponential => 1f, FogMode.ExponentialSquared => 2f, _ => 3f };
         _shader.SetEnvironment(Rgb(env.AmbientColor) * env.AmbientIntensity, Rgb(env.FogColor), new Vector4(env.FogDensity, env.FogStart, env.FogEnd, fogMode));
 
-        // The spot nearest the camera is the one drawn (the local flashlight); points by their light at the camera.
+        // The spot nearest the camera is the one drawn (the local flashlight); points go to the rooms they reach.
+        var graph = world.Rooms;
         var camPos = cam.Transform.Position;
-        EngineLight? spot = null;
+        double time = runtime.Time.UnscaledTime;
+        _spot = null;
         float spotDist = float.MaxValue;
-        int count = 0;
-        Array.Clear(_chosen);
+        _pointLights.Clear();
+        _roomLights.Clear();
         foreach (var l in world.Lights)
         {
             if (!l.IsActiveAndEnabled || l.Intensity <= 0) continue;
-            float d = Vector3.Distance(l.Transform.Position, camPos);
             if (l.Kind == LightKind.Spot)
             {
+                float d = Vector3.Distance(l.Transform.Position, camPos);
                 if (d < spotDist)
                 {
-                    spot = l;
+                    _spot = l;
                     spotDist = d;
                 }
                 continue;
             }
-            float reach = d - l.Range;
-            if (reach > cam.FarClip) continue;
-            float score = l.Intensity * l.Range / (1f + MathF.Max(0, reach) * MathF.Max(0, reach) + d * 0.1f);
-            count = Insert(l, score, count);
+            var pos = l.Transform.Position;
+            if (Vector3.Distance(pos, camPos) - l.Range > cam.FarClip) continue;
+            _pointLights.Add(l);
+            _roomLights.Add(new RoomLight(pos, l.Range, l.Intensity * LampFlicker.Scale(l.Flicker, pos, time), LightRoom(graph, l.Room, pos)));
         }
-        if (spot is not null)
+        if (_spot is not null)
         {
-            float half = spot.SpotAngle * 0.5f * MathF.PI / 180f;
-            float inner = half * (1f - Math.Clamp(spot.SpotSoftness, 0f, 1f));
-            _shader.SetSpot(true, CoordinateSpace.ToRaylib(spot.Transform.Position), CoordinateSpace.ToRaylib(spot.Transform.Forward),
-                Rgb(spot.Color) * spot.Intensity, MathF.Cos(half), MathF.Cos(inner), spot.Range);
+            var s = _spot;
+            float half = s.SpotAngle * 0.5f * MathF.PI / 180f;
+            float inner = half * (1f - Math.Clamp(s.SpotSoftness, 0f, 1f));
+            _shader.SetSpot(true, CoordinateSpace.ToRaylib(s.Transform.Position), CoordinateSpace.ToRaylib(s.Transform.Forward),
+                Rgb(s.Color) * s.Intensity * LampFlicker.Scale(s.Flicker, s.Transform.Position, time), MathF.Cos(half), MathF.Cos(inner), s.Range);
+            _spotRoom = LightRoom(graph, s.Room, s.Transform.Position);
+            _spotList.Clear();
+            _spotList.Add(new RoomLight(s.Transform.Position, s.Range, 1f, _spotRoom));
         }
         else
         {
             _shader.SetSpot(false, default, default, default, 0, 0, 0);
         }
-        for (int i = 0; i < count; i++)
-        {
-            var l = _chosen[i]!;
-            _pointPos[i] = CoordinateSpace.ToRaylib(l.Transform.Position);
-            _pointColor[i] = Rgb(l.Color) * l.Intensity;
-            _pointRange[i] = l.Range;
-        }
-        _shader.SetPoints(count, _pointPos, _pointColor, _pointRange);
     }
 
-    private int Insert(EngineLight light, float score, int count)
+    private static RenderRoom? RoomOf(RoomGraph graph, RenderRoom? given, Vector3 position)
+        => given is not null && given.Index < graph.Rooms.Count && ReferenceEquals(graph.Rooms[given.Index], given) ? given : graph.RoomAt(position);
+
+    /// <summary>
+    /// A light's room: a torch carried through a doorway stands between two room boxes, and counts as in
+    /// the nearer room rather than outside every room (which would light every room it reaches).
+    /// </summary>
+    private static RenderRoom? LightRoom(RoomGraph graph, RenderRoom? given, Vector3 position)
+        => RoomOf(graph, given, position) ?? graph.RoomAt(position, 0.6f);
+
+    /// <summary>Sends the lights that reach <paramref name="room"/> (outside every room: those of the camera's room).</summary>
+    private void BindLights(RoomGraph graph, RenderRoom? room)
     {
-        int max = LightingShader.MaxPoints;
-        if (count == max && score <= _chosenScore[max - 1]) return count;
-        int i = Math.Min(count, max - 1);
-        while (i > 0 && _chosenScore[i - 1] < score)
+        room ??= _culler.CameraRoom;
+        if (room is null) LightChoice.ChooseAnywhere(_roomLights, _viewer, LightingShader.MaxPoints, _chosen);
+        else LightChoice.Choose(graph, _roomLights, room, _viewer, LightingShader.MaxPoints, _chosen);
+        int count = _chosen.Count, direct = 0;
+        for (int i = 0; i < count; i++)
         {
-            _chosen[i] = _chosen[i - 1];
-            _chosenScore[i] = _chosenScore[i - 1];
-            i--;
+            var c = _chosen[i];
+            var l = _pointLights[c.Source];
+            var rl = _roomLights[c.Source];
+            _pointPos[i] = CoordinateSpace.ToRaylib(rl.Position);
+            _pointColor[i] = Rgb(l.Color) * rl.Strength;
+            _pointRange[i] = rl.Range;
+            if (c.Path == LightPath.Direct) direct++;
+            var reach = LightReach.For(c.Path == LightPath.ThroughDoorway ? c.Gate : null);
+            _gate[i] = reach.Gate;
+            _gateU[i] = reach.GateU;
+            _gateV[i] = reach.GateV;
         }
-        _chosen[i] = light;
-        _chosenScore[i] = score;
-        return Math.Min(count + 1, max);
+        _shader.SetPoints(count, _pointPos, _pointColor, _pointRange);
+        _shader.SetPointReach(count, direct, _gate, _gateU, _gateV);
+
+        if (_spot is null) return;
+        if (room is null)
+        {
+            _shader.SetSpotReach(true, LightReach.Direct);
+            return;
+        }
+        LightChoice.Choose(graph, _spotList, room, _viewer, 1, _chosen);
+        if (_chosen.Count == 0)
+        {
+            _shader.SetSpotReach(false, default);
+            return;
+        }
+        var sc = _chosen[0];
+        _shader.SetSpotReach(true, LightReach.For(sc.Path == LightPath.ThroughDoorway ? sc.Gate : null));
     }
 
     private static Vector3 Rgb(Manor.Engine.UI.Color32 c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    private unsafe void DrawBatch(BatchKey key, Mesh mesh)
+    private void DrawDynamic(MeshRenderer r, int slot)
     {
-        BindSurface(key, Vector3.One, Color.White);
-        Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
-        Stats.MeshDraws++;
-        Stats.StaticBatches++;
+        var world = r.Transform.LocalToWorld;
+        var transform = CoordinateSpace.ToRaylibTransform(world);
+        if (r.Shape == MeshShape.Model)
+        {
+            if (r.Model is null) return;
+            var scale = new RenderItem(MeshShape.Box, world, default, default).Scale;
+            foreach (var b in ModelBatches(r))
+            {
+                if (b.Key.Transparent) _transparent.Add(new Deferred(slot, b.Key, b.Mesh, transform, scale, Color.White, false));
+                else DrawMesh(b.Key, b.Mesh, transform, scale, Color.White, false);
+            }
+            return;
+        }
+        if (!_units.TryGetValue(r.Shape, out var mesh)) return;
+        var m = r.Material;
+        var key = BatchKey.Of(m, m.Emissive, m.Color, r.Owner.Layer);
+        var tint = new Color(m.Color.R, m.Color.G, m.Color.B, m.Color.A);
+        var size = new RenderItem(r.Shape, world, m.Color, key).Scale;
+        if (key.Transparent) _transparent.Add(new Deferred(slot, key, mesh, transform, size, tint, false));
+        else DrawMesh(key, mesh, transform, size, tint, false);
     }
 
-    private unsafe void DrawItem(in RenderItem item)
+    /// <summary>A model's parts merged once per model, material and layer, in the model's own space.</summary>
+    private List<GpuBatch> ModelBatches(MeshRenderer r)
     {
-        if (!_units.TryGetValue(item.Shape, out var mesh)) return;
-        var c = item.Color;
-        BindSurface(item.Key, item.Scale, new Color(c.R, c.G, c.B, c.A));
-        Raylib.DrawMesh(mesh, _material, CoordinateSpace.ToRaylibTransform(item.World));
+        var key = new ModelKey(r.ModelName!, r.Material, r.Owner.Layer);
+        if (_models.TryGetValue(key, out var batches)) return batches;
+        _items.Clear();
+        RenderItem.ExpandModel(r.Model!, r.Material, r.Owner.Layer, Matrix4x4.Identity, _items);
+        batches = new List<GpuBatch>();
+        foreach (var (k, data) in StaticBatcher.Build(_items))
+            if (data.VertexCount > 0) batches.Add(new GpuBatch(k, GpuMesh.Upload(data)));
+        _models[key] = batches;
+        return batches;
+    }
+
+    private void DrawMesh(BatchKey key, Mesh mesh, Matrix4x4 transform, Vector3 scale, Color tint, bool isStatic)
+    {
+        BindSurface(key, scale, tint);
+        Raylib.DrawMesh(mesh, _material, transform);
         Stats.MeshDraws++;
-        Stats.DynamicItems++;
+        Stats.Triangles += mesh.TriangleCount;
+        if (isStatic) Stats.StaticBatches++;
+        else Stats.DynamicItems++;
     }
 
     private unsafe void BindSurface(BatchKey key, Vector3 objScale, Color tint)
@@ -205,7 +369,7 @@ public sealed class SceneRenderer : IDisposable
     /// A rim by the inverted hull: each outlined shape again, a little larger, showing only its back faces
     /// in the flat outline colour, so the rim appears around the object where nothing hides it.
     /// </summary>
-    private unsafe void DrawOutlines(RenderWorld world, EngineCamera cam)
+    private void DrawOutlines(RenderWorld world, EngineCamera cam)
     {
         if (world.Outlines.Count == 0) return;
         Rlgl.SetCullFace(0);
@@ -236,6 +400,7 @@ public sealed class SceneRenderer : IDisposable
                     BindSurface(new BatchKey(null, 0, true, false, 0), size, new Color(col.R, col.G, col.B, col.A));
                     Raylib.DrawMesh(mesh, _material, CoordinateSpace.ToRaylibTransform(inflate * item.World));
                     Stats.MeshDraws++;
+                    Stats.Triangles += mesh.TriangleCount;
                 }
             }
         }
@@ -249,25 +414,102 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void RebuildStatic(RenderWorld world, int loads)
+    private static bool Batchable(MeshRenderer r) => r.IsStatic && r.Visible && r.IsActiveAndEnabled;
+
+    private readonly Dictionary<MeshRenderer, List<(BatchKey Key, int Slot, MeshData Piece)>> _pieces = new();
+
+    /// <summary>Cuts a static renderer into the pieces each room holds, and files it under those rooms.</summary>
+    private void Place(RoomGraph graph, MeshRenderer r)
     {
-        foreach (var (_, mesh) in _batches) Raylib.UnloadMesh(mesh);
-        _batches.Clear();
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var items = StaticBatcher.StaticItems(world);
-        foreach (var (key, data) in StaticBatcher.Build(items))
-            if (data.VertexCount > 0) _batches.Add((key, GpuMesh.Upload(data)));
+        _items.Clear();
+        RenderItem.Expand(r, _items);
+        var given = r.Room is { } g && g.Index < graph.Rooms.Count && ReferenceEquals(graph.Rooms[g.Index], g) ? g : null;
+        int fixedSlot = given is null ? -1 : StaticRoomIndex.SlotOf(given);
+        int fallback = StaticRoomIndex.SlotOf(graph.RoomAt(r.Transform.Position));
+        var pieces = new List<(BatchKey Key, int Slot, MeshData Piece)>();
+        foreach (var item in _items)
+            foreach (var (slot, mesh) in StaticBatcher.Cut(item, graph, fixedSlot, fallback))
+                pieces.Add((item.Key, slot, mesh));
+        _pieces[r] = pieces;
+        _index.Place(r, pieces.Select(p => p.Slot));
+    }
+
+    private void Unplace(MeshRenderer r)
+    {
+        _pieces.Remove(r);
+        _index.Remove(r);
+    }
+
+    /// <summary>Merges static geometry again where it changed: every room after a load or a new room graph, else only the rooms touched.</summary>
+    private void SyncStatic(RenderWorld world, int loads)
+    {
+        var graph = world.Rooms;
+        bool full = !ReferenceEquals(world, _builtWorld) || loads != _builtLoads || graph.Version != _builtGraph;
+        if (!full && world.StaticVersion == _builtVersion) return;
+        long started = Stopwatch.GetTimestamp();
+        _changes.Clear();
+        bool tracked = world.TakeStaticChanges(_changes);
+        if (full || !tracked)
+        {
+            full = true;
+            _index.Reset(graph.Rooms.Count);
+            _pieces.Clear();
+            foreach (var r in world.Renderers)
+                if (Batchable(r)) Place(graph, r);
+        }
+        else
+        {
+            foreach (var r in _changes)
+            {
+                if (Batchable(r)) Place(graph, r);
+                else Unplace(r);
+            }
+        }
+        while (_roomBatches.Count < _index.SlotCount) _roomBatches.Add(new List<GpuBatch>());
+        while (_roomBatches.Count > _index.SlotCount)
+        {
+            foreach (var b in _roomBatches[^1]) Raylib.UnloadMesh(b.Mesh);
+            _roomBatches.RemoveAt(_roomBatches.Count - 1);
+        }
+        int shapes = 0, meshes = 0, rebuilt = 0;
+        foreach (int slot in _index.TakeDirty())
+        {
+            var batches = _roomBatches[slot];
+            foreach (var b in batches) Raylib.UnloadMesh(b.Mesh);
+            batches.Clear();
+            var slotPieces = new List<(BatchKey, MeshData)>();
+            foreach (var r in _index.Members(slot))
+                foreach (var (key, at, piece) in _pieces[r])
+                    if (at == slot) slotPieces.Add((key, piece));
+            shapes += slotPieces.Count;
+            // Small things first: they stand in front of the walls and floors, so the depth test spares
+            // the shading of what they hide (software GL tests depth before shading).
+            foreach (var (key, data) in StaticBatcher.BuildSlot(slotPieces).OrderBy(b => b.Mesh.BoundsVolume()))
+                if (data.VertexCount > 0) batches.Add(new GpuBatch(key, GpuMesh.Upload(data)));
+            meshes += batches.Count;
+            rebuilt++;
+        }
         _builtWorld = world;
         _builtVersion = world.StaticVersion;
         _builtLoads = loads;
-        if (items.Count > 0)
-            _log.Info($"Static geometry: {items.Count} shapes merged into {_batches.Count} meshes in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms.");
+        _builtGraph = graph.Version;
+        Stats.RoomsRebuilt = rebuilt;
+        _prewarm |= full;
+        Stats.LastStaticBuildMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (full && shapes > 0)
+            _log.Info($"Static geometry: {shapes} shapes merged into {meshes} meshes over {graph.Rooms.Count} rooms in {Stats.LastStaticBuildMs:0.0} ms.");
     }
 
     public void Dispose()
     {
-        foreach (var (_, mesh) in _batches) Raylib.UnloadMesh(mesh);
-        _batches.Clear();
+        if (_target is { } target) Raylib.UnloadRenderTexture(target);
+        _target = null;
+        foreach (var list in _roomBatches)
+            foreach (var b in list) Raylib.UnloadMesh(b.Mesh);
+        _roomBatches.Clear();
+        foreach (var list in _models.Values)
+            foreach (var b in list) Raylib.UnloadMesh(b.Mesh);
+        _models.Clear();
         foreach (var mesh in _units.Values) Raylib.UnloadMesh(mesh);
         _units.Clear();
         _shader.Dispose();

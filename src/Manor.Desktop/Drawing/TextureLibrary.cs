@@ -69,7 +69,8 @@ public sealed class TextureLibrary : IDisposable
             return null;
         }
         Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        // Nearest mip level, bilinear within it: half the texel reads of trilinear, which software GL pays per pixel.
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         return tex;
     }

@@ -11,6 +11,7 @@ public sealed class Light : Component
     private float _range = 10f;
     private float _spotAngle = 40f;
     private float _intensity = 1f;
+    private float _flicker;
 
     public LightKind Kind { get; set; } = LightKind.Point;
 
@@ -36,6 +37,19 @@ public sealed class Light : Component
         get => _spotAngle;
         set => _spotAngle = float.IsFinite(value) ? Math.Clamp(value, 1f, 179f) : 40f;
     }
+
+    /// <summary>
+    /// How much the lamp flickers, 0 (steady) to 1 (gutters almost out): the host dims it by a noise that
+    /// differs per light, so a row of candles never pulses in step.
+    /// </summary>
+    public float Flicker
+    {
+        get => _flicker;
+        set => _flicker = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    /// <summary>The room the light stands in for the renderer; null finds it by position.</summary>
+    public RenderRoom? Room { get; set; }
 
     /// <summary>Outer part of the cone, as a fraction of its angle (0-1), over which the beam fades to its edge.</summary>
     public float SpotSoftness { get; set; } = 0.35f;

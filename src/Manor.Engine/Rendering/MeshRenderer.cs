@@ -3,7 +3,8 @@ namespace Manor.Engine.Rendering;
 /// <summary>
 /// Draws a unit shape (or a named simple model) with the object's world transform: position, rotation and
 /// scale, where the scale is the size. <see cref="IsStatic"/> geometry never moves after the scene is built,
-/// so the host may merge it into a few large meshes.
+/// so the host may merge it into a few large meshes, per room. A static renderer changed later (hidden,
+/// recoloured) tells the world, which tells the host to merge again only the rooms it touches.
 /// </summary>
 public sealed class MeshRenderer : Component
 {
@@ -12,6 +13,7 @@ public sealed class MeshRenderer : Component
     private Material _material = Material.Default;
     private bool _visible = true;
     private bool _isStatic;
+    private RenderRoom? _room;
 
     public MeshShape Shape
     {
@@ -39,6 +41,16 @@ public sealed class MeshRenderer : Component
         set => Set(ref _visible, value);
     }
 
+    /// <summary>
+    /// The room this geometry belongs to for batching, culling and lighting; null finds it by the object's
+    /// position. Builders set it for things on a room's edge (walls, door frames).
+    /// </summary>
+    public RenderRoom? Room
+    {
+        get => _room;
+        set => Set(ref _room, value);
+    }
+
     /// <summary>Kept for authored data; the lighting model has no shadows.</summary>
     public bool CastsLight { get; set; } = true;
 
@@ -50,7 +62,7 @@ public sealed class MeshRenderer : Component
         {
             if (_isStatic == value) return;
             _isStatic = value;
-            World?.BumpStatic();
+            World?.StaticChanged(this);
         }
     }
 
@@ -63,7 +75,7 @@ public sealed class MeshRenderer : Component
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
-        if (_isStatic) World?.BumpStatic();
+        if (_isStatic) World?.StaticChanged(this);
     }
 
     protected internal override void OnEnable()

@@ -100,6 +100,7 @@ public static partial class ManorBuilder
         var zones = new ManorZones(
             map.Rooms.Select(r => new RoomZone(r.Index, r.Name, RoomBounds(map, r), b.Statics[r.Index])).ToList(),
             portals, lamps, b.RoomOf);
+        FillRenderRooms(zones, b.Root.Runtime.GetSystem<RenderWorld>().Rooms);
         watch.Stop();
         return new ManorBuild
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Manor.Engine;
+using Manor.Engine.Audio;
 using Manor.Engine.Physics;
 using Manor.Engine.UI;
 using Manor.Engine.Video;
@@ -28,6 +29,25 @@ public partial class PlayerActions
         CrouchButton?.SetActive(false);
         if (control is not null) control.walkingSpeed = FaintedSpeed;
         SetMountHeight(FaintedMountHeight);
+        Heart.Play();
+    }
+
+    private AudioSource? _heart;
+
+    /// <summary>The fainted player's own heartbeat, looped until he stands again.</summary>
+    private AudioSource Heart
+    {
+        get
+        {
+            if (_heart is null || _heart.IsDestroyed)
+            {
+                _heart = new SceneObject("Heartbeat", Transform).AddComponent<AudioSource>();
+                _heart.Clip = EscapeSounds.Heartbeat;
+                _heart.Loop = true;
+                _heart.Volume = 0.8f;
+            }
+            return _heart;
+        }
     }
 
     public void OnJumpScareEnd(VideoPlayer source)
@@ -44,6 +64,7 @@ public partial class PlayerActions
         CrouchButton?.SetActive(true);
         if (control is not null) control.walkingSpeed = RevivedSpeed;
         SetMountHeight(RevivedMountHeight);
+        _heart?.Stop();
     }
 
     public void HealtPluss() => activeHeald = true;

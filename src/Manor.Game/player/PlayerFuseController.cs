@@ -1,6 +1,7 @@
 using Manor.Engine;
 using Manor.Engine.UI;
 using Manor.Game.Match;
+using Manor.Game.World;
 
 namespace Manor.Game.Player;
 
@@ -43,7 +44,14 @@ public class PlayerFuseController : Component
             return;
         }
         if (image is not null) image.FillAmount += Time.DeltaTime / 15f * -5f;
+        if (Time.TimeSinceStart >= _nextTurn)
+        {
+            _nextTurn = Time.TimeSinceStart + (float)EscapeSounds.Screwdriver.Length;
+            EscapeSounds.PlayAt(Owner, EscapeSounds.Screwdriver, 0.8f);
+        }
     }
+
+    private float _nextTurn;
 
     private static void Take(SceneObject hit, PlayerInventoryManager playerInventory)
     {

@@ -39,6 +39,8 @@ public class Car : Component
 
     public void finish(bool carKey)
     {
-        if (isWheel() && isBatery() && carKey) GameManager.FinishGame();
+        if (!isWheel() || !isBatery() || !carKey) return;
+        EscapeSounds.PlayAt(Owner, EscapeSounds.EngineStart);
+        GameManager.FinishGame();
     }
 }

@@ -11,7 +11,7 @@ namespace Manor.Game.World;
 /// A door leaf that swings away from whoever opens it (or slides along a fixed direction), and shakes
 /// briefly when tried while locked. It only moves here; callers decide about the lock and tell the others.
 /// </summary>
-public class Door : Component
+public class Door : LockRattle
 {
     public bool IsOpen;
     public bool IsRotatingDoor = true;
@@ -27,14 +27,10 @@ public class Door : Component
     public Routine? AnimationRoutine;
     public bool locked;
     public int Id;
-    public bool lockend;
-    public int lockIndex;
 
     /// <summary>The doorway's cell in the enemy's navigation grid, when the map gave it one; passable while the door is open.</summary>
     public DoorGate? Gate;
 
-    private const float RattleStepSeconds = 0.1f;
-    private const int RattleSteps = 5;
 
     protected override void OnCreate()
     {
@@ -130,44 +126,5 @@ public class Door : Component
         Gate?.SetPassable(open);
     }
 
-    public void lockedDoor()
-    {
-        if (lockend) return;
-        lockend = true;
-        lockDoor();
-    }
-
-    public void lockDoor()
-    {
-        lockIndex++;
-        Shake(+1f, () =>
-        {
-            if (lockIndex < RattleSteps) doorLock2();
-            else EndRattle();
-        });
-    }
-
-    public void doorLock2()
-    {
-        lockIndex++;
-        Shake(-2f, () =>
-        {
-            if (lockIndex < RattleSteps) lockDoor();
-            else EndRattle();
-        });
-    }
-
-    private void Shake(float degrees, Action then)
-    {
-        if (IsDestroyed) return;
-        Tween.Rotate(Transform, new Vector3(0, Transform.EulerAngles.Y + degrees, 0), RattleStepSeconds).OnComplete(then);
-    }
-
-    private void EndRattle()
-    {
-        lockend = false;
-        lockIndex = 0;
-        if (IsDestroyed) return;
-        Tween.Rotate(Transform, new Vector3(0, StartRotation.Y, 0), RattleStepSeconds);
-    }
+    protected override float RestYaw => StartRotation.Y;
 }

@@ -31,7 +31,9 @@ public class DoorWood : Component
     /// <summary>Gives the plank a body so that it drops.</summary>
     public void Fall()
     {
-        if (GetComponent<Rigidbody>() is null) Owner.AddComponent<Rigidbody>();
+        if (GetComponent<Rigidbody>() is not null) return;
+        Owner.AddComponent<Rigidbody>();
+        EscapeSounds.PlayAt(Owner, EscapeSounds.PlankBreak);
     }
 
     /// <summary>Takes body and box collider away: the plank stays where it fell and stops blocking.</summary>

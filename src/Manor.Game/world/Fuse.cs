@@ -81,5 +81,6 @@ public class Fuse : Component
     private void ShowFuse()
     {
         if (Fuses.Count > 0) Fuses[0]?.SetActive(true);
+        EscapeSounds.PlayAt(Owner, EscapeSounds.FuseIn);
     }
 }

@@ -35,6 +35,16 @@ public class GarageDoor : Component
         Owner.Tag = "Door";
     }
 
+    private bool _wasOpen;
+
+    /// <summary>The roll of the steel door, whoever opened it (here or on another client).</summary>
+    protected override void OnUpdate()
+    {
+        bool open = GetComponent<Door>() is { IsOpen: true };
+        if (open && !_wasOpen) EscapeSounds.PlayAt(Owner, EscapeSounds.GarageDoor);
+        _wasOpen = open;
+    }
+
     public void Wood() => woodIndex++;
 
     public void Fuse() => fuse = true;

@@ -48,23 +48,5 @@ public static class WorldSounds
     public static AudioClip Pickup => PickupClip.Value;
     public static AudioClip FlashlightClick => FlashlightClickClip.Value;
 
-    private static double Noise(double x)
-    {
-        long i = (long)Math.Floor(x);
-        double f = x - i;
-        double a = Hash(i), b = Hash(i + 1);
-        return a + (b - a) * f * f * (3 - 2 * f);
-    }
-
-    private static double Hash(long n)
-    {
-        unchecked
-        {
-            ulong x = (ulong)n * 0x9E3779B97F4A7C15UL;
-            x ^= x >> 31;
-            x *= 0xBF58476D1CE4E5B9UL;
-            x ^= x >> 29;
-            return (x & 0xFFFFFF) / (double)0xFFFFFF;
-        }
-    }
+    private static double Noise(double x) => SoundNoise.At(x);
 }

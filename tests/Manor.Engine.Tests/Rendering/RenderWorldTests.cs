@@ -160,6 +160,63 @@ public sealed class RenderWorldTests : IDisposable
         Assert.Equal(new RenderEnvironment().FogDensity, RenderSettings.FogDensity);
     }
 
+    private static MeshRenderer StaticBox(string name)
+    {
+        var r = new SceneObject(name).AddComponent<MeshRenderer>();
+        r.IsStatic = true;
+        return r;
+    }
+
+    [Fact]
+    public void Static_changes_name_the_renderers_added_changed_or_removed_since_the_last_take()
+    {
+        var a = StaticBox("A");
+        var b = StaticBox("B");
+        var moving = new SceneObject("Moving").AddComponent<MeshRenderer>();
+        var taken = new HashSet<MeshRenderer>();
+        // The first take after a fresh world asks for everything.
+        Assert.False(World.TakeStaticChanges(taken));
+        taken.Clear();
+        Assert.True(World.TakeStaticChanges(taken));
+        Assert.Empty(taken);
+
+        a.Material = new Material(new Manor.Engine.UI.Color32(1, 2, 3));
+        moving.Material = new Material(new Manor.Engine.UI.Color32(1, 2, 3));
+        b.Owner.SetActive(false);
+        var c = StaticBox("C");
+        int version = World.StaticVersion;
+        Assert.True(World.TakeStaticChanges(taken));
+        Assert.Equal(new HashSet<MeshRenderer> { a, b, c }, taken);
+        Assert.Equal(version, World.StaticVersion);
+
+        // A renderer that stops being static is a change too; one that was never static is not.
+        taken.Clear();
+        c.IsStatic = false;
+        moving.Visible = false;
+        Assert.True(World.TakeStaticChanges(taken));
+        Assert.Equal(new HashSet<MeshRenderer> { c }, taken);
+    }
+
+    [Fact]
+    public void Too_many_static_changes_or_a_new_scene_ask_for_everything_again()
+    {
+        var taken = new List<MeshRenderer>();
+        World.TakeStaticChanges(taken);
+        var boxes = Enumerable.Range(0, RenderWorld.MaxTrackedChanges + 1).Select(i => StaticBox($"Box {i}")).ToList();
+        taken.Clear();
+        Assert.False(World.TakeStaticChanges(taken));
+        Assert.Empty(taken);
+
+        boxes[0].Visible = false;
+        Assert.True(World.TakeStaticChanges(taken));
+        Assert.Single(taken);
+
+        SceneManager.Register("StaticChangesScene", _ => StaticBox("Fresh"));
+        _rt.Scenes.LoadImmediately("StaticChangesScene");
+        taken.Clear();
+        Assert.False(World.TakeStaticChanges(taken));
+    }
+
     private sealed class VectorComparer(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;

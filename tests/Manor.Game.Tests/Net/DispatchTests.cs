@@ -127,7 +127,8 @@ public sealed class DispatchTests
 
         server.SendRaw(packet);
         server.SendInfoCode(InfoCodeTypes.Type.RPC_StartEnemy);
-        client.StepUntil(() => infoCodes == 1, "the good packet after the malformed one");
+        // Both travel reliable but unordered: either may be handled first.
+        client.StepUntil(() => infoCodes == 1 && client.Manager.MalformedDrops == 1, "the malformed packet dropped and the good one after it");
 
         Assert.Empty(recorder.Calls);
         Assert.Equal(1, client.Manager.MalformedDrops);

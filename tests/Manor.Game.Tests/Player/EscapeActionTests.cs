@@ -320,4 +320,42 @@ public sealed class EscapeActionTests : IDisposable
         Assert.Equal(Quaternion.Identity, _mount.LocalRotation);
         Assert.False(hide.OutButton.ActiveSelf);
     }
+
+    [Fact]
+    public void A_fainted_player_hears_his_heartbeat_until_he_is_revived()
+    {
+        _me.Actions.PassOut();
+        _fx.Step();
+        var heart = _me.Body.GetComponentsInChildren<Manor.Engine.Audio.AudioSource>(includeInactive: true).SingleOrDefault(s => s.Clip == EscapeSounds.Heartbeat);
+        Assert.NotNull(heart);
+        Assert.True(heart!.IsPlaying);
+        Assert.True(heart.Loop);
+        _fx.StepSeconds(2.5);
+        Assert.True(heart.IsPlaying);
+
+        _me.Body.AddComponent<Unconscious>().Healt();
+        _fx.Step();
+        Assert.False(heart.IsPlaying);
+    }
+
+    [Fact]
+    public void The_escape_objects_sound_where_they_stand()
+    {
+        var (box, _) = FuseBoxAhead(step: 1);
+        var plank = _fx.Thing(DoorWood.NailedTag, 1f, name: "Plank");
+        var wood = plank.AddComponent<DoorWood>();
+        _fx.Step();
+
+        box.Open();
+        wood.WoodHit();
+        _fx.Step();
+
+        foreach (var (obj, clip) in new[] { (box.Owner, EscapeSounds.FuseIn), (plank, EscapeSounds.PlankBreak) })
+        {
+            var source = obj.GetComponent<Manor.Engine.Audio.AudioSource>();
+            Assert.NotNull(source);
+            Assert.True(source!.Spatial);
+            Assert.True(source.IsPlaying, $"{clip.Name} plays at {obj.Name}");
+        }
+    }
 }

@@ -19,13 +19,16 @@ internal sealed class ServerHarness : IDisposable
     private static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
 
     private readonly List<RawClient> _clients = [];
+    private readonly List<UdpRelay> _relays = [];
     private int _clientCount;
 
-    public ServerHarness(Action<GameServerOptions>? configure = null)
+    public ServerHarness(Action<GameServerOptions>? configure = null, Microsoft.Extensions.Logging.ILogger? logger = null)
     {
-        var options = new GameServerOptions { Port = 0, ConnectionKey = Key };
+        // Sync() asks for the room list many times a second, and most tests follow each row change one by
+        // one; tests of the list's pacing set these two back to the defaults.
+        var options = new GameServerOptions { Port = 0, ConnectionKey = Key, ListRequestIntervalMs = 0, RoomListUpdateIntervalMs = 0 };
         configure?.Invoke(options);
-        Server = new GameServer(options);
+        Server = new GameServer(options, logger);
         Server.Start();
     }
 
@@ -43,6 +46,14 @@ internal sealed class ServerHarness : IDisposable
         return client;
     }
 
+    /// <summary>A connected client on the room browser page: it has asked for the room list and got it.</summary>
+    public RawClient Browse(string? name = null)
+    {
+        RawClient client = Connect(name);
+        Sync(client);
+        return client;
+    }
+
     /// <summary>A client not yet connected, for tests of the handshake itself.</summary>
     public RawClient Open(string? name = null)
     {
@@ -51,8 +62,24 @@ internal sealed class ServerHarness : IDisposable
         return client;
     }
 
+    /// <summary>A client connected through a <see cref="UdpRelay"/> the test can make deaf.</summary>
+    public (RawClient Client, UdpRelay Relay) ConnectThroughRelay(string? name = null)
+    {
+        var relay = new UdpRelay(Server.Port);
+        _relays.Add(relay);
+        RawClient client = Open(name);
+        client.Connect(relay.Port, Key);
+        WaitUntil(() => client.IsConnected, $"{client} connected through the relay");
+        return (client, relay);
+    }
+
     public void PollAll()
     {
+        foreach (UdpRelay r in _relays)
+        {
+            r.Poll();
+        }
+
         Server.PollEvents();
         foreach (RawClient c in _clients)
         {
@@ -77,6 +104,17 @@ internal sealed class ServerHarness : IDisposable
                 Assert.Fail($"Timed out after {limit.TotalSeconds:0.#} s waiting for: {what}");
             }
 
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Keeps everything polled for a while, for tests of what happens (or must not happen) over time.</summary>
+    public void PollFor(TimeSpan span)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < span)
+        {
+            PollAll();
             Thread.Sleep(1);
         }
     }
@@ -220,6 +258,11 @@ internal sealed class ServerHarness : IDisposable
         foreach (RawClient c in _clients)
         {
             c.Dispose();
+        }
+
+        foreach (UdpRelay r in _relays)
+        {
+            r.Dispose();
         }
 
         Server.Dispose();

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Manor.Bench.Render;
+
+// Walks the camera through every room of the manor in a 1280x720 window and reports frame times, draw
+// calls and triangles, for the renderer before rooms ("legacy") and after ("rooms"; "rooms-0.75" draws
+// the 3D pass at three quarters of the window's size and stretches it), each with llvmpipe on 4 threads
+// and unlimited. The parent process runs every case in its own child process, interleaved
+// run by run so the cases share the machine's noise; run it under a virtual screen:
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet bench/Manor.Bench.Render/bin/Release/net10.0/Manor.Bench.Render.dll
+// Options: --runs N (3), --frames N (900), --only legacy|rooms|rooms-0.75, --shots DIR (screenshots, no timing),
+// --synthetic (a generated fifteen-room manor instead of the shipped map), --manor-shots DIR (the four
+// documentation pictures),
+// --child RENDERER (one measured walk; what the parent runs).
+var options = BenchOptions.Parse(args, Console.Error);
+if (options is null) return 2;
+if (options.Shots is not null) return Walk.Screenshots(options.Shots, options.Only ?? "rooms", options.Synthetic);
+if (options.ManorShots is not null) return Walk.ManorShots(options.ManorShots);
+if (options.Child is not null)
+{
+    var result = Walk.Run(options.Child, options.Frames, options.Synthetic);
+    if (result is null) return 1;
+    Console.WriteLine(JsonSerializer.Serialize(result));
+    return 0;
+}
+
+var cases = new List<(string Renderer, string? Threads)>();
+foreach (var r in options.Only is null ? new[] { "legacy", "rooms", "rooms-0.75" } : new[] { options.Only })
+    foreach (var t in new[] { "4", null })
+        cases.Add((r, t));
+var results = cases.ToDictionary(c => c, _ => new List<WalkResult>());
+string self = typeof(Walk).Assembly.Location;
+for (int run = 1; run <= options.Runs; run++)
+{
+    foreach (var c in cases)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(self);
+        psi.ArgumentList.Add("--child");
+        psi.ArgumentList.Add(c.Renderer);
+        psi.ArgumentList.Add("--frames");
+        psi.ArgumentList.Add(options.Frames.ToString(CultureInfo.InvariantCulture));
+        if (options.Synthetic) psi.ArgumentList.Add("--synthetic");
+        if (c.Threads is null) psi.Environment.Remove("LP_NUM_THREADS");
+        else psi.Environment["LP_NUM_THREADS"] = c.Threads;
+        using var p = Process.Start(psi)!;
+        var stdoutTask = p.StandardOutput.ReadToEndAsync();
+        var stderrTask = p.StandardError.ReadToEndAsync();
+        p.WaitForExit();
+        string stdout = stdoutTask.GetAwaiter().GetResult();
+        string line = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault(l => l.StartsWith('{')) ?? "";
+        if (p.ExitCode != 0 || line.Length == 0)
+        {
+            Console.Error.WriteLine($"run {run} {c.Renderer} threads {c.Threads ?? "unlimited"} failed ({p.ExitCode}): {stderrTask.GetAwaiter().GetResult()}");
+            return 1;
+        }
+        var r = JsonSerializer.Deserialize<WalkResult>(line)!;
+        results[c].Add(r);
+        Console.Error.WriteLine(FormattableString.Invariant($"run {run} {c.Renderer,-6} threads {c.Threads ?? "all",-3}: median {r.MedianMs:0.00} ms, p99 {r.P99Ms:0.00} ms, draws {r.DrawsPerFrame:0}, triangles {r.TrianglesPerFrame:0}"));
+    }
+}
+
+Console.WriteLine($"Walk through {results.First().Value[0].Rooms} rooms ({results.First().Value[0].Scene}), {options.Frames} frames at 1280x720, {options.Runs} runs each; min / median / max over the runs.");
+Console.WriteLine();
+Console.WriteLine("| renderer | llvmpipe threads | frame median ms | frame p99 ms | draw calls / frame | triangles / frame | rooms drawn / frame | scene build ms | static merge ms | first frame ms | grid build ms |");
+Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
+foreach (var c in cases)
+{
+    var rs = results[c];
+    Console.WriteLine($"| {c.Renderer} | {c.Threads ?? "unlimited"} | {Spread(rs, r => r.MedianMs)} | {Spread(rs, r => r.P99Ms)} | {Spread(rs, r => r.DrawsPerFrame, "0")} | {Spread(rs, r => r.TrianglesPerFrame, "0")} | {Spread(rs, r => r.RoomsPerFrame, "0.0")} | {Spread(rs, r => r.SceneBuildMs, "0")} | {(rs[0].StaticMergeMs < 0 ? "-" : Spread(rs, r => r.StaticMergeMs, "0"))} | {Spread(rs, r => r.FirstFrameMs, "0")} | {Spread(rs, r => r.GridBuildMs, "0")} |");
+}
+return 0;
+
+static string Spread(List<WalkResult> rs, Func<WalkResult, double> f, string format = "0.00")
+{
+    var v = rs.Select(f).OrderBy(x => x).ToArray();
+    string F(double x) => x.ToString(format, CultureInfo.InvariantCulture);
+    return v.Length == 1 ? F(v[0]) : $"{F(v[0])} / {F(v[v.Length / 2])} / {F(v[^1])}";
+}
