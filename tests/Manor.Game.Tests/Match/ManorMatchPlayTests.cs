@@ -14,8 +14,11 @@ namespace Manor.Game.Tests.Match;
 
 /// <summary>A single-player match in the shipped manor, driven as a script or a player would drive it.</summary>
 [Collection("GameScene map source")]
-public sealed class ManorMatchPlayTests
+public sealed class ManorMatchPlayTests : IDisposable
 {
+    // A runtime dropped with the match in it leaves the scene's manor behind.
+    public void Dispose() => GameStatics.Reset();
+
     private static TestHost SinglePlayerMatch(SceneRegistryScope scenes)
     {
         GameStatics.Reset();
