@@ -6,6 +6,7 @@ using Manor.Game.Frontend;
 using Manor.Game.Match;
 using Manor.Game.Net;
 using Manor.Game.Player;
+using Key = Manor.Engine.Input.Key;
 
 namespace Manor.Game.Scenes;
 
@@ -146,6 +147,22 @@ public class MatchHud : Component
 
     public void Crouch() => LocalControl?.crouch();
 
+    public const string ControlsHintName = "ControlsHint";
+
+    /// <summary>The keys line at the bottom, from the player's bindings ("WASD walk   Shift run   E use ...").</summary>
+    public static string ControlsHintText()
+    {
+        static string K(GameAction a) => KeyBindings.Primary(a) switch
+        {
+            Key.LeftShift or Key.RightShift => "Shift",
+            var k => KeyBindings.KeyCaption(k),
+        };
+        string walk = K(GameAction.MoveForward) + K(GameAction.MoveLeft) + K(GameAction.MoveBack) + K(GameAction.MoveRight);
+        if (walk.Length != 4) walk = string.Join(" ", K(GameAction.MoveForward), K(GameAction.MoveLeft), K(GameAction.MoveBack), K(GameAction.MoveRight));
+        return $"{walk} walk   {K(GameAction.Run)} run   {K(GameAction.Use)} use   hold {K(GameAction.Hold)} revive or repair   "
+            + $"{K(GameAction.Flashlight)} flashlight   {K(GameAction.Crouch)} crouch   {K(GameAction.Pause)} pause   {K(GameAction.Chat)} chat";
+    }
+
     /// <summary>Builds the screen on its own canvas; the windows start closed.</summary>
     public static MatchHud Build(SceneChangeAnimationController transition)
     {
@@ -205,7 +222,7 @@ public class MatchHud : Component
         var menu = Corner(c, MenuButton, new Vector2(-24, 24));
         menu.OnClick += hud.openPause.OnClick;
 
-        var hint = MenuStyle.Text(c, "ControlsHint", "WASD walk   Shift run   E use   hold R revive or repair   F flashlight   C crouch   Esc pause   Enter chat", 16, MenuStyle.Muted.Fade(0.7f), HorizontalAlignment.Center);
+        var hint = MenuStyle.Text(c, ControlsHintName, ControlsHintText(), 16, MenuStyle.Muted.Fade(0.7f), HorizontalAlignment.Center);
         hint.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(1000, 24), new Vector2(0.5f, 1));
         var crosshair = new SceneObject("Crosshair", c).AddComponent<Image>();
         crosshair.Color = MenuStyle.Bone.Fade(0.45f);

@@ -182,6 +182,40 @@ public sealed class ManorMatchPlayTests : IDisposable
         Assert.True(hud.adsWindow!.IsOpen);
     }
 
+    [Fact]
+    public void Walking_running_and_crouching_follow_the_keys_bound_in_the_settings()
+    {
+        using var scenes = new SceneRegistryScope();
+        using var host = SinglePlayerMatch(scenes);
+        var rt = host.Runtime;
+        var body = MatchProbe.LocalBody(rt)!;
+        var input = rt.GetSystem<InputSystem>();
+        var hint = rt.FindAll<Manor.Engine.UI.Label>().Single(static l => l.Owner.Name == MatchHud.ControlsHintName);
+        Assert.Equal("WASD walk   Shift run   E use   hold R revive or repair   F flashlight   C crouch   Esc pause   Enter chat", hint.Text);
+        Manor.Game.Frontend.KeyBindings.Rebind(Manor.Game.Frontend.GameAction.MoveForward, Key.K);
+        Manor.Game.Frontend.KeyBindings.Rebind(Manor.Game.Frontend.GameAction.Crouch, Key.V);
+        Assert.Equal("KASD walk   Shift run   E use   hold R revive or repair   F flashlight   V crouch   Esc pause   Enter chat", MatchHud.ControlsHintText());
+
+        // W no longer walks (the arrow stays the second key); K does.
+        input.Scripted.HoldKey(Key.W);
+        host.StepSeconds(0.2);
+        Assert.Equal(0f, body.RunAxis.Y);
+        input.Scripted.ReleaseKey(Key.W);
+        input.Scripted.HoldKey(Key.K);
+        host.StepSeconds(0.2);
+        Assert.Equal(1f, body.RunAxis.Y);
+        input.Scripted.ReleaseKey(Key.K);
+        host.Step();
+
+        // C no longer crouches; V does.
+        input.Scripted.PressKey(Key.C);
+        host.StepSeconds(0.1);
+        Assert.False(body.isCroch);
+        input.Scripted.PressKey(Key.V);
+        host.StepSeconds(0.1);
+        Assert.True(body.isCroch);
+    }
+
     private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<float>
     {
         public bool Equals(float a, float b) => MathF.Abs(a - b) <= tolerance;
