@@ -67,7 +67,9 @@ public sealed partial class AI
         }
 
         var point = randomPoint ?? FindRandomPoint();
-        if (point is not null) agent?.SetDestination(point.Transform.Position);
+        // A patrol point no path reaches (behind a locked door) is given up, so the next frame picks another
+        // instead of standing still for good.
+        if (point is not null && agent is not null && !agent.SetDestination(point.Transform.Position)) randomPoint = null;
     }
 
     /// <summary>

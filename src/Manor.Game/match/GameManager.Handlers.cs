@@ -112,12 +112,18 @@ public partial class GameManager
     public static void OnKillPlayer(PacketsRPC.RPC_KilledPlayer data)
     {
         if (!Runtime.HasCurrent) return;
+        bool found = false;
         foreach (var body in Runtime.Current.FindAll<Unconscious>())
         {
             if (body.PlayerID != data.PlayerID) continue;
             body.Owner.Tag = UnconsciousTag;
             body.Owner.Layer = UnconsciousLayer;
+            found = true;
         }
+        // Players caught in the same moment each judged their own catch while the other still stood, so
+        // neither sent the loss and the match would hang with everyone down. Whoever hears of a catch that
+        // leaves nobody standing sends it too; a second loss notice only brings the open window forward.
+        if (found && Runtime.Current.FindWithTag(PlayerTemplate.PlayerTag).Count == 0) SendInfo(InfoCodeTypes.Type.CMD_LostGame);
     }
 
     public static void OnResurrectPlayer(PacketsRPC.RPC_ResurrectedPlayer data)

@@ -73,8 +73,16 @@ public partial class GameManager
         foreach (var player in Owner.Runtime.FindAll<NetworkPlayer>(includeInactive: true))
         {
             if (player.PlayerID != data.PlayerID) continue;
+            var leaving = player.Owner;
             player.StopClient();
-            SceneObject.Destroy(player.Owner);
+            SceneObject.Destroy(leaving);
+            // The last one standing left: those who remain lie fainted with nobody to revive them, and no
+            // catch is left to end the match.
+            var runtime = Owner.Runtime;
+            if (leaving.Tag != UnconsciousTag
+                && runtime.FindAll<PlayerObjectsContainer>().Any(c => c.Owner != leaving)
+                && runtime.FindWithTag(PlayerTemplate.PlayerTag).All(o => o == leaving))
+                SendInfo(InfoCodeTypes.Type.CMD_LostGame);
             return;
         }
     }

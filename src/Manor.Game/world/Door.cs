@@ -123,8 +123,17 @@ public class Door : LockRattle
     private void SetOpen(bool open)
     {
         IsOpen = open;
-        Gate?.SetPassable(open);
+        UpdateGate();
     }
+
+    /// <summary>Unlocking comes from several places (a key, the network, the enemy's start): the gate follows it here.</summary>
+    protected override void OnUpdate() => UpdateGate();
+
+    /// <summary>
+    /// The doorway is open to the enemy's paths while the door stands open or is merely shut: it walks up to
+    /// a shut door and its door pause opens it. Only a locked door keeps the way closed.
+    /// </summary>
+    private void UpdateGate() => Gate?.SetPassable(IsOpen || !locked);
 
     protected override float RestYaw => StartRotation.Y;
 }

@@ -229,4 +229,29 @@ public sealed class EnemySetupTests
         Assert.True(mix.Pan > 0.5f);
         Assert.InRange(mix.Gain, 0.1f, 0.9f);
     }
+
+    [Fact]
+    public void A_patrol_point_no_path_reaches_is_given_up_for_one_that_is()
+    {
+        using var fx = new EnemyFixture(difficulty: (int)Manor.Protocol.SharedEnums.Difficulty.GhostMode, singlePlayer: true);
+        // A pen with no way in, away behind the enemy.
+        var pen = new System.Numerics.Vector3(10, 0, -10);
+        EnemyFixture.Box("PenNorth", pen + new System.Numerics.Vector3(0, 1.5f, 2), new System.Numerics.Vector3(4.2f, 3, 0.2f));
+        EnemyFixture.Box("PenSouth", pen + new System.Numerics.Vector3(0, 1.5f, -2), new System.Numerics.Vector3(4.2f, 3, 0.2f));
+        EnemyFixture.Box("PenEast", pen + new System.Numerics.Vector3(2, 1.5f, 0), new System.Numerics.Vector3(0.2f, 3, 4.2f));
+        EnemyFixture.Box("PenWest", pen + new System.Numerics.Vector3(-2, 1.5f, 0), new System.Numerics.Vector3(0.2f, 3, 4.2f));
+        var shutIn = new Manor.Engine.SceneObject("ShutIn");
+        shutIn.Transform.Position = pen;
+        var open = new Manor.Engine.SceneObject("Open");
+        open.Transform.Position = new System.Numerics.Vector3(-5, 0, -5);
+        fx.Step();
+        fx.Enemy.randomPoints.Clear();
+        fx.Enemy.randomPoints.AddRange([shutIn, open]);
+        fx.Enemy.randomPoint = shutIn;
+
+        fx.StepSeconds(3);
+
+        Assert.Same(open, fx.Enemy.randomPoint);
+        Assert.True(System.Numerics.Vector3.Distance(fx.Enemy.Transform.Position, open.Transform.Position) < 5f, "the enemy walks to the point it can reach");
+    }
 }

@@ -5,15 +5,18 @@ using Manor.Game.World;
 
 namespace Manor.Game.Tests.World;
 
-/// <summary>The door in a doorway owns its grid cells: open it lets the enemy's paths through, shut it stops them.</summary>
+/// <summary>
+/// The door in a doorway owns its grid cells. The enemy may plan through a shut door (its door pause opens
+/// it when it gets there) but never through a locked one.
+/// </summary>
 public sealed class DoorGateTests : IDisposable
 {
     private readonly WorldFixture _fx = new();
 
     public void Dispose() => _fx.Dispose();
 
-    /// <summary>A corridor of five cells, the doorway in the middle one, its door closed.</summary>
-    private (NavGrid Grid, Door Door) Corridor(bool locked = false)
+    /// <summary>A corridor of five cells, the doorway in the middle one, its door shut.</summary>
+    private (NavGrid Grid, Door Door) Corridor(bool locked)
     {
         var walk = new bool[5, 1];
         for (int x = 0; x < 5; x++) walk[x, 0] = true;
@@ -28,22 +31,25 @@ public sealed class DoorGateTests : IDisposable
     private static bool Through(NavGrid grid) => grid.FindPath(new Vector3(0.5f, 0, 0.5f), new Vector3(4.5f, 0, 0.5f), new List<Vector3>());
 
     [Fact]
-    public void Opening_frees_the_doorway_at_once_and_closing_blocks_it_again()
+    public void A_locked_door_blocks_the_doorway_until_it_is_unlocked_and_a_shut_door_does_not()
     {
-        var (grid, door) = Corridor();
+        var (grid, door) = Corridor(locked: true);
         Assert.Equal(1, door.Gate!.CellCount);
         Assert.False(Through(grid));
 
-        door.Open(new Vector3(0.5f, 0, 0.5f));
-        Assert.True(door.Gate.IsPassable);
+        door.locked = false;
+        _fx.Step();
         Assert.True(Through(grid));
-        _fx.StepSeconds(2);
-        Assert.True(door.IsOpen);
 
-        door.Close();
-        Assert.False(door.Gate.IsPassable);
-        Assert.False(Through(grid));
+        door.Open(new Vector3(0.5f, 0, 0.5f));
         _fx.StepSeconds(2);
+        door.Close();
+        _fx.StepSeconds(2);
+        Assert.False(door.IsOpen);
+        Assert.True(Through(grid));
+
+        door.locked = true;
+        _fx.Step();
         Assert.False(Through(grid));
     }
 
