@@ -42,6 +42,10 @@ public sealed class ScriptParserTests
         { "hold  LeftShift\t0", new ScriptStep(ScriptStepKind.Hold, 1) { Key = Key.LeftShift, Seconds = 0 } },
         { "look 120 -20", new ScriptStep(ScriptStepKind.Look, 1) { Delta = new System.Numerics.Vector2(120, -20) } },
         { "look -0.5 3", new ScriptStep(ScriptStepKind.Look, 1) { Delta = new System.Numerics.Vector2(-0.5f, 3) } },
+        { "where", new ScriptStep(ScriptStepKind.Where, 1) },
+        { "place 15 14 N", new ScriptStep(ScriptStepKind.Place, 1) { Cell = new System.Numerics.Vector2(15, 14), Yaw = 180 } },
+        { "place 2.5 0 w", new ScriptStep(ScriptStepKind.Place, 1) { Cell = new System.Numerics.Vector2(2.5f, 0), Yaw = 270 } },
+        { "place 40 12.5 45", new ScriptStep(ScriptStepKind.Place, 1) { Cell = new System.Numerics.Vector2(40, 12.5f), Yaw = 45 } },
     };
 
     [Theory]
@@ -97,7 +101,12 @@ public sealed class ScriptParserTests
     [InlineData("look NaN 0", "look needs two pixel distances within 10000, e.g. look 120 -20")]
     [InlineData("screenshot \"\"", "screenshot needs a file path")]
     [InlineData("widgets all", "widgets takes no arguments")]
-    [InlineData("press Enter", "unknown step 'press' (steps: click, type, key, hold, look, wait, screenshot, widgets)")]
+    [InlineData("press Enter", "unknown step 'press' (steps: click, type, key, hold, look, wait, screenshot, widgets, where, place)")]
+    [InlineData("where now", "where takes no arguments")]
+    [InlineData("place 15 14", "place needs a map column and row (0-1000) and a facing (N, E, S, W or degrees), e.g. place 15 12 N")]
+    [InlineData("place -1 14 N", "place needs a map column and row (0-1000) and a facing (N, E, S, W or degrees), e.g. place 15 12 N")]
+    [InlineData("place 15 NaN N", "place needs a map column and row (0-1000) and a facing (N, E, S, W or degrees), e.g. place 15 12 N")]
+    [InlineData("place 15 14 up", "place needs a map column and row (0-1000) and a facing (N, E, S, W or degrees), e.g. place 15 12 N")]
     [InlineData("clicks Shop", "unknown step 'clicks'")]
     public void Bad_lines_are_refused_with_their_line_number(string line, string why)
     {

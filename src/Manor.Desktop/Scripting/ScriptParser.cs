@@ -12,6 +12,7 @@ public static class ScriptParser
 {
     public const double MaxWaitSeconds = 3600;
     public const float MaxLookPixels = 10_000;
+    public const float MaxCell = 1000;
 
     public static IReadOnlyList<ScriptStep> ParseFile(string path) => Parse(File.ReadAllText(path));
 
@@ -83,11 +84,25 @@ public static class ScriptParser
                     throw new ScriptException(n, $"look needs two pixel distances within {MaxLookPixels}, e.g. look 120 -20");
                 return new ScriptStep(ScriptStepKind.Look, n) { Delta = new System.Numerics.Vector2(dx, dy) };
             }
+            case "where":
+                if (rest.Length > 0) throw new ScriptException(n, "where takes no arguments");
+                return new ScriptStep(ScriptStepKind.Where, n);
+            case "place":
+            {
+                var parts = rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
+                const NumberStyles signed = NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint;
+                if (parts.Length != 3
+                    || !float.TryParse(parts[0], signed, CultureInfo.InvariantCulture, out float col) || !float.IsFinite(col) || col < 0 || col > MaxCell
+                    || !float.TryParse(parts[1], signed, CultureInfo.InvariantCulture, out float row) || !float.IsFinite(row) || row < 0 || row > MaxCell
+                    || !Manor.Game.Map.ManorMapLoader.TryFacing(parts[2], out float yaw))
+                    throw new ScriptException(n, $"place needs a map column and row (0-{MaxCell}) and a facing (N, E, S, W or degrees), e.g. place 15 12 N");
+                return new ScriptStep(ScriptStepKind.Place, n) { Cell = new System.Numerics.Vector2(col, row), Yaw = yaw };
+            }
             case "widgets":
                 if (rest.Length > 0) throw new ScriptException(n, "widgets takes no arguments");
                 return new ScriptStep(ScriptStepKind.Widgets, n);
             default:
-                throw new ScriptException(n, $"unknown step '{verb}' (steps: click, type, key, hold, look, wait, screenshot, widgets)");
+                throw new ScriptException(n, $"unknown step '{verb}' (steps: click, type, key, hold, look, wait, screenshot, widgets, where, place)");
         }
     }
 

@@ -102,6 +102,14 @@ public sealed class ScriptRunner
             case ScriptStepKind.Screenshot:
                 if (!_host.RequestScreenshot(step.Path!)) runtime.Log.Warning($"Script line {step.Line}: no window, screenshot skipped.");
                 break;
+            case ScriptStepKind.Where:
+                _output.WriteLine(Manor.Game.Scenes.MatchProbe.Describe(runtime));
+                foreach (var item in Manor.Game.Scenes.MatchProbe.Items(runtime)) _output.WriteLine("  " + item);
+                _output.Flush();
+                break;
+            case ScriptStepKind.Place:
+                if (!Manor.Game.Scenes.MatchProbe.Place(runtime, step.Cell, step.Yaw)) Fail(step, "no body to place: place works in a match in the manor");
+                break;
             case ScriptStepKind.Widgets:
                 foreach (var w in ui.VisibleWidgets()) _output.WriteLine(w.ToString());
                 _output.Flush();

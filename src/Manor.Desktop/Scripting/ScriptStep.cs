@@ -18,6 +18,12 @@ public sealed record ScriptStep(ScriptStepKind Kind, int Line)
     /// <summary>Mouse movement of look, in pixels (x right, y down).</summary>
     public System.Numerics.Vector2 Delta { get; init; }
 
+    /// <summary>Map cell (column, row) of place; whole numbers are cell centres.</summary>
+    public System.Numerics.Vector2 Cell { get; init; }
+
+    /// <summary>Facing of place in degrees as the map writes it (S 0, E 90, N 180, W 270).</summary>
+    public float Yaw { get; init; }
+
     /// <summary>File of screenshot.</summary>
     public string? Path { get; init; }
 
@@ -30,6 +36,8 @@ public sealed record ScriptStep(ScriptStepKind Kind, int Line)
         ScriptStepKind.Screenshot => $"{Line}: screenshot {Path}",
         ScriptStepKind.Hold => FormattableString.Invariant($"{Line}: hold {Key} {Seconds}"),
         ScriptStepKind.Look => FormattableString.Invariant($"{Line}: look {Delta.X} {Delta.Y}"),
+        ScriptStepKind.Where => $"{Line}: where",
+        ScriptStepKind.Place => FormattableString.Invariant($"{Line}: place {Cell.X} {Cell.Y} {Yaw}"),
         _ => $"{Line}: widgets",
     };
 }

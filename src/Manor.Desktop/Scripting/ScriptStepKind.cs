@@ -25,4 +25,10 @@ public enum ScriptStepKind
 
     /// <summary><c>look DX DY</c>: moves the mouse by that many pixels in one frame (turning while the cursor is captured).</summary>
     Look,
+
+    /// <summary><c>where</c>: prints where the local body stands (map cell, facing, room) and the items lying about, nearest first.</summary>
+    Where,
+
+    /// <summary><c>place COL ROW FACING</c>: puts the local body on that map cell, facing that way (screenshots of far rooms).</summary>
+    Place,
 }

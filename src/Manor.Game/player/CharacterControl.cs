@@ -6,6 +6,7 @@ using Manor.Engine.Audio;
 using Manor.Engine.Input;
 using Manor.Engine.Physics;
 using Manor.Engine.Rendering;
+using Manor.Game.Frontend;
 using Manor.Game.Match;
 using Key = Manor.Engine.Input.Key;
 
@@ -58,11 +59,12 @@ public class CharacterControl : Component
 
     protected override void OnUpdate()
     {
-        if (Input.GetKeyDown(Key.I) || Input.GetKeyDown(Key.C))
+        // C and I, and Left Shift to run, unless the player bound them elsewhere in the settings.
+        if (KeyBindings.Pressed(GameAction.Crouch))
         {
             if (!Owner.Runtime.GetSystem<Engine.UI.UiSystem>().IsTyping) crouch();
         }
-        bool run = Input.GetKey(Key.LeftShift);
+        bool run = KeyBindings.Held(GameAction.Run);
         Step(Time.DeltaTime, run);
     }
 

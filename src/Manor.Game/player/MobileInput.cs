@@ -2,6 +2,7 @@ using System.Numerics;
 using Manor.Engine;
 using Manor.Engine.Input;
 using Manor.Engine.UI;
+using Manor.Game.Frontend;
 
 namespace Manor.Game.Player;
 
@@ -26,7 +27,8 @@ public class MobileInput : Component
         if (_control is null) return;
         var run = joyStick is null ? Vector2.Zero : new Vector2(joyStick.InputDirection.X, joyStick.InputDirection.Y);
         var look = TouchField?.TouchDist ?? Vector2.Zero;
-        if (!Owner.Runtime.GetSystem<UiSystem>().IsTyping)
+        // Nor while a full-screen ad covers the view: the body would walk where the player cannot see.
+        if (!Owner.Runtime.GetSystem<UiSystem>().IsTyping && Manor.Engine.Ads.AdsProvider.Showing is null)
         {
             var keys = KeyAxes();
             if (keys != Vector2.Zero) run = keys.Length() > 1f ? Vector2.Normalize(keys) : keys;
@@ -40,14 +42,14 @@ public class MobileInput : Component
         _control.LookAxis = look;
     }
 
-    /// <summary>W A S D and the arrows as walking axes (x right, y forward).</summary>
+    /// <summary>The walking keys as axes (x right, y forward): W A S D and the arrows unless rebound in the settings.</summary>
     public static Vector2 KeyAxes()
     {
         float x = 0, y = 0;
-        if (Input.GetKey(Key.W) || Input.GetKey(Key.Up)) y += 1;
-        if (Input.GetKey(Key.S) || Input.GetKey(Key.Down)) y -= 1;
-        if (Input.GetKey(Key.D) || Input.GetKey(Key.Right)) x += 1;
-        if (Input.GetKey(Key.A) || Input.GetKey(Key.Left)) x -= 1;
+        if (KeyBindings.Held(GameAction.MoveForward)) y += 1;
+        if (KeyBindings.Held(GameAction.MoveBack)) y -= 1;
+        if (KeyBindings.Held(GameAction.MoveRight)) x += 1;
+        if (KeyBindings.Held(GameAction.MoveLeft)) x -= 1;
         return new Vector2(x, y);
     }
 }

@@ -96,7 +96,7 @@ public static class ManorMatch
         beam.SpotAngle = 42f;
 
         // The scare plays over the caught player's view; behind the scene until then.
-        new SceneObject("JumpScare").AddComponent<VideoPlayer>().RenderMode = VideoRenderMode.CameraFarPlane;
+        new SceneObject(MatchHud.ScareVideoName).AddComponent<VideoPlayer>().RenderMode = VideoRenderMode.CameraFarPlane;
 
         var enemyStart = build.EnemyStart;
         var ai = EnemyFactory.Create(enemyStart.Position, enemyStart.EulerAngles.Y);

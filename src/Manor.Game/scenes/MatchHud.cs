@@ -6,6 +6,7 @@ using Manor.Game.Frontend;
 using Manor.Game.Match;
 using Manor.Game.Net;
 using Manor.Game.Player;
+using Key = Manor.Engine.Input.Key;
 
 namespace Manor.Game.Scenes;
 
@@ -25,6 +26,7 @@ public class MatchHud : Component
     public const string HandButton = "Hand";
     public const string HoldButton = "Hold";
     public const string OutButtonName = "OutButton";
+    public const string OutButtonCaption = "Leave the bed";
     public const string FuseMarkerName = "FuseMarker";
     public const string HealMarkerName = "HealMarker";
     public const string HoldProgressName = "HoldProgress";
@@ -65,7 +67,12 @@ public class MatchHud : Component
     public OpenChatButton? openChat;
     public SceneChangeAnimationController? transition;
 
+    /// <summary>The scene object of the scare video.</summary>
+    public const string ScareVideoName = "JumpScare";
+
     private CharacterControl? _local;
+    private Manor.Engine.Video.VideoPlayer? _scare;
+    private bool _scareSearched;
     private UiSystem? _ui;
     private readonly Action _onEscape;
 
@@ -111,7 +118,15 @@ public class MatchHud : Component
             Time.TimeScale = 1f;
             pauseWindow?.Close();
         }
-        Input.CursorLocked = LocalControl is not null && ui.TopModal is null && !ui.IsTyping;
+        // A full-screen ad covers the view: the player gets the cursor back and does not steer blind under it.
+        // The scare fills the screen on its own: no buttons over the face.
+        if (!_scareSearched)
+        {
+            _scareSearched = true;
+            _scare = Owner.Runtime.FindAll<Manor.Engine.Video.VideoPlayer>(includeInactive: true).FirstOrDefault(static v => v.Owner.Name == ScareVideoName);
+        }
+        if (GetComponent<Canvas>() is { } canvas) canvas.Enabled = _scare is not { IsDestroyed: false, IsPlaying: true, RenderMode: Manor.Engine.Video.VideoRenderMode.CameraNearPlane };
+        Input.CursorLocked = LocalControl is not null && ui.TopModal is null && !ui.IsTyping && Manor.Engine.Ads.AdsProvider.Showing is null;
     }
 
     private void OnEscape()
@@ -131,6 +146,22 @@ public class MatchHud : Component
         => NetworkManager.Instance is CustomNetworkManager { DisconnectedWindow: { IsDestroyed: false, IsOpen: true } };
 
     public void Crouch() => LocalControl?.crouch();
+
+    public const string ControlsHintName = "ControlsHint";
+
+    /// <summary>The keys line at the bottom, from the player's bindings ("WASD walk   Shift run   E use ...").</summary>
+    public static string ControlsHintText()
+    {
+        static string K(GameAction a) => KeyBindings.Primary(a) switch
+        {
+            Key.LeftShift or Key.RightShift => "Shift",
+            var k => KeyBindings.KeyCaption(k),
+        };
+        string walk = K(GameAction.MoveForward) + K(GameAction.MoveLeft) + K(GameAction.MoveBack) + K(GameAction.MoveRight);
+        if (walk.Length != 4) walk = string.Join(" ", K(GameAction.MoveForward), K(GameAction.MoveLeft), K(GameAction.MoveBack), K(GameAction.MoveRight));
+        return $"{walk} walk   {K(GameAction.Run)} run   {K(GameAction.Use)} use   hold {K(GameAction.Hold)} revive or repair   "
+            + $"{K(GameAction.Flashlight)} flashlight   {K(GameAction.Crouch)} crouch   {K(GameAction.Pause)} pause   {K(GameAction.Chat)} chat";
+    }
 
     /// <summary>Builds the screen on its own canvas; the windows start closed.</summary>
     public static MatchHud Build(SceneChangeAnimationController transition)
@@ -177,7 +208,7 @@ public class MatchHud : Component
         hud.fuseMarker = Marker(c, FuseMarkerName, "REPAIR", new Vector2(-280, -150));
         hud.healMarker = Marker(c, HealMarkerName, "REVIVE", new Vector2(-280, -150));
         hud.holdProgress = ProgressBar(c);
-        hud.outButton = MenuStyle.PrimaryButton(c, OutButtonName, textSize: 22);
+        hud.outButton = MenuStyle.PrimaryButton(c, OutButtonCaption, name: OutButtonName, textSize: 22);
         hud.outButton.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(240, 56), new Vector2(0.5f, 1));
         hud.outButton.Owner.SetActive(false);
         hud.subtitle = MenuStyle.Text(c, SubtitleName, "", 26, MenuStyle.Bone, HorizontalAlignment.Center);
@@ -191,7 +222,7 @@ public class MatchHud : Component
         var menu = Corner(c, MenuButton, new Vector2(-24, 24));
         menu.OnClick += hud.openPause.OnClick;
 
-        var hint = MenuStyle.Text(c, "ControlsHint", "WASD walk   Shift run   E use   hold R revive or repair   F flashlight   C crouch   Esc pause   Enter chat", 16, MenuStyle.Muted.Fade(0.7f), HorizontalAlignment.Center);
+        var hint = MenuStyle.Text(c, ControlsHintName, ControlsHintText(), 16, MenuStyle.Muted.Fade(0.7f), HorizontalAlignment.Center);
         hint.Rect.Place(new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(1000, 24), new Vector2(0.5f, 1));
         var crosshair = new SceneObject("Crosshair", c).AddComponent<Image>();
         crosshair.Color = MenuStyle.Bone.Fade(0.45f);

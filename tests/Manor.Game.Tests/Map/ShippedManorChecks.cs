@@ -79,6 +79,20 @@ public sealed class ShippedManorChecks
     }
 
     [Fact]
+    public void No_lamp_stands_on_a_place_where_an_item_may_lie()
+    {
+        // A lamp on an item's place hides the item under its foot and the outline with it.
+        foreach (var g in Map.SpawnGroups)
+            foreach (var c in g.Candidates.Where(static c => c.Cupboard < 0))
+                foreach (var lamp in Map.Lights)
+                {
+                    var flat = new Vector2(lamp.Position.X - c.Position.X, lamp.Position.Z - c.Position.Z);
+                    bool sameHeight = MathF.Abs(lamp.Position.Y - c.Position.Y) < 0.3f;
+                    Assert.False(sameHeight && flat.Length() < 0.25f * Map.CellSize, $"the {lamp.Model} of map line {lamp.Line} stands on {g.Id} place {c.Index + 1} at {c.Position}");
+                }
+    }
+
+    [Fact]
     public void The_free_camera_has_a_free_view_in_every_room()
     {
         using var rt = Runtime.Create();

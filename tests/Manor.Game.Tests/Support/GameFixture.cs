@@ -107,6 +107,7 @@ internal static class GameStatics
         ClearInstance(typeof(DontDestroy));
         ClearInstance(typeof(NetworkManager));
         NoticeWindow.Pending = null;
+        Manor.Game.Scenes.GameScene.Current = null;
     }
 
     // These singletons set themselves privately; a test that dropped its runtime without destroying them leaves them behind.
