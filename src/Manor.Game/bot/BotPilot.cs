@@ -40,6 +40,8 @@ public sealed class BotPilot
     private Vector3 _pathTarget;
     private int _corner;
     private double _now, _startedAt = -1, _nextPlan, _nextPath, _nextPress, _goalSince, _lastProgressAt;
+    private int _onTargetFrames;
+    private double _nextAimTrace;
     private int _lastScore = -1, _presses, _doorTries, _activeDoor = -1;
     private Vector3 _lastPos;
     private double _lastMoveCheck;
@@ -204,6 +206,12 @@ public sealed class BotPilot
 
     private static SceneObject Owner(Component c) => c.Owner;
 
+    /// <summary>The layers the hand reaches, as the player's own actions use them.</summary>
+    private static LayerMask HandMask(Component me) => me.GetComponent<PlayerActions>()?.mask ?? Physics.DefaultRaycastLayers;
+
+    /// <summary>A line in the log for the bot's decisions, to follow a game that went wrong.</summary>
+    private void Trace(string text) => Runtime.Current.Log.Info($"bot {GameSeconds:0.0}: {text}");
+
     // ---- planning ----
 
     private void Plan(PlayerInventoryManager me)
@@ -216,6 +224,7 @@ public sealed class BotPilot
 
     private void SetGoal(BotGoal goal)
     {
+        Trace($"goal {goal} at {goal.Position:0.0}");
         _goal = goal;
         _goalSince = _now;
         _presses = 0;
@@ -227,6 +236,7 @@ public sealed class BotPilot
 
     private void Block(BotGoal goal, double seconds)
     {
+        Trace($"block {goal} for {seconds:0} s");
         _blockedUntil[goal.ToString()] = _now + seconds;
         _goal = null;
     }
@@ -292,7 +302,14 @@ public sealed class BotPilot
         float wantYaw = BotSteering.YawOf(to);
         float wantPitch = BotSteering.PitchOf(Vector3.Normalize(to));
         var (ey, ep) = _steer.Aim(view.Forward, wantYaw, wantPitch);
-        bool onTarget = Physics.Raycast(view.Position, view.Forward, out var hit, 3f) && Related(hit.Owner, target);
+        bool onTarget = Physics.Raycast(view.Position, view.Forward, out var hit, PlayerActions.HandDistance, HandMask(me)) && Related(hit.Owner, target);
+        // The key acts a frame later: press only once the aim has settled on the thing.
+        _onTargetFrames = onTarget ? _onTargetFrames + 1 : 0;
+        if (_now >= _nextAimTrace)
+        {
+            _nextAimTrace = _now + 1;
+            Trace($"aim {g}: err {ey:0.0}/{ep:0.0}, on {_onTargetFrames}, hit {(hit.Owner is { } h ? h.Name : "-")} at {hit.Distance:0.00}, dist {to.Length():0.00}");
+        }
         bool hold = g.Kind is BotGoalKind.RepairFuseBox or BotGoalKind.Revive;
         if (hold)
         {
@@ -300,12 +317,13 @@ public sealed class BotPilot
             if (_now - _goalSince > 20) Block(g, 20);
             return;
         }
-        if (!onTarget || _now < _nextPress)
+        if (_onTargetFrames < 3 || MathF.Abs(ey) > 1.5f || MathF.Abs(ep) > 1.5f || _now < _nextPress)
         {
             if (MathF.Abs(ey) < 2 && MathF.Abs(ep) < 2 && !onTarget && _now - _goalSince > 8) Nudge();
             return;
         }
         _steer.Press(Key.E);
+        Trace($"press E on {hit.Owner.Name} [{hit.Owner.Tag}] for {g}");
         _presses++;
         _nextPress = _now + 0.8;
         if (g.Kind == BotGoalKind.OpenCupboard) _known.CupboardOpened[g.Index] = true;
