@@ -24,6 +24,7 @@ public sealed class BotPilot
     private const float Reach = 2.3f;
     private const float CornerRadius = 0.35f;
     private const float ThreatDistance = 7f;
+    private const float MaxPitch = 40f;
 
     private readonly ManorBuild _build;
     private readonly BotOptions _options;
@@ -228,6 +229,7 @@ public sealed class BotPilot
         _goal = goal;
         _goalSince = _now;
         _presses = 0;
+        _standFor = null;
         _path.Clear();
         _nextPath = 0;
     }
@@ -295,14 +297,20 @@ public sealed class BotPilot
             return;
         }
         var aimAt = CentreOf(target);
-        if (!Walk(me, cam, aimAt, Reach)) return;
+        EnsureGrid();
+        if (_standFor != g)
+        {
+            _standFor = g;
+            _stand = StandFor(me, cam, target, aimAt);
+        }
+        if (_stand is { } stand ? !Walk(me, cam, stand, 0.3f) : !Walk(me, cam, aimAt, Reach)) return;
         _steer.Hold(Key.W, false);
         var view = cam.Transform;
         var to = aimAt - view.Position;
         float wantYaw = BotSteering.YawOf(to);
         float wantPitch = BotSteering.PitchOf(Vector3.Normalize(to));
         var (ey, ep) = _steer.Aim(view.Forward, wantYaw, wantPitch);
-        bool onTarget = Physics.Raycast(view.Position, view.Forward, out var hit, PlayerActions.HandDistance, HandMask(me)) && Related(hit.Owner, target);
+        bool onTarget = Physics.Raycast(view.Position, view.Forward, out var hit, PlayerActions.HandDistance, HandMask(me)) && Reaches(hit.Owner, target);
         // The key acts a frame later: press only once the aim has settled on the thing.
         _onTargetFrames = onTarget ? _onTargetFrames + 1 : 0;
         if (_now >= _nextAimTrace)
@@ -329,6 +337,54 @@ public sealed class BotPilot
         if (g.Kind == BotGoalKind.OpenCupboard) _known.CupboardOpened[g.Index] = true;
         if (_presses > 5) Block(g, 25);
     }
+
+    private BotGoal? _standFor;
+    private Vector3? _stand;
+
+    /// <summary>
+    /// A floor point near the thing from which the hand's ray meets it first (not the car's body before its
+    /// wheel place, not a wall), the nearest to the bot; null when none is found.
+    /// </summary>
+    private Vector3? StandFor(PlayerInventoryManager me, Camera cam, SceneObject target, Vector3 aimAt)
+    {
+        var grid = _grid!;
+        var pos = me.Transform.Position;
+        float eye = cam.Transform.Position.Y - pos.Y;
+        var mask = HandMask(me);
+        Vector3? best = null;
+        float bestCost = float.MaxValue;
+        int rings = (int)MathF.Ceiling(PlayerActions.HandDistance / grid.CellSize);
+        if (!grid.TryGetCell(aimAt, out int cx, out int cz))
+        {
+            cx = (int)MathF.Floor((aimAt.X - grid.Origin.X) / grid.CellSize);
+            cz = (int)MathF.Floor((aimAt.Z - grid.Origin.Z) / grid.CellSize);
+        }
+        for (int x = cx - rings; x <= cx + rings; x++)
+            for (int z = cz - rings; z <= cz + rings; z++)
+            {
+                if (!grid.IsWalkable(x, z)) continue;
+                var c = grid.CellCenter(x, z);
+                var from = new Vector3(c.X, pos.Y + eye, c.Z);
+                var to = aimAt - from;
+                float d = to.Length();
+                if (d > PlayerActions.HandDistance - 0.4f || d < 0.5f) continue;
+                // The view tips at most 45 degrees up or down.
+                if (MathF.Abs(BotSteering.PitchOf(to / d)) > MaxPitch) continue;
+                if (!Physics.Raycast(from, to / d, out var hit, PlayerActions.HandDistance, mask) || !Reaches(hit.Owner, target)) continue;
+                // Near the bot, and not pressed against the thing.
+                float cost = Flat(c - pos) + MathF.Abs(d - 2.0f) * 2f;
+                if (cost < bestCost)
+                {
+                    bestCost = cost;
+                    best = new Vector3(c.X, pos.Y, c.Z);
+                }
+            }
+        if (best is null) Trace($"no place to reach {target.Name} from");
+        return best;
+    }
+
+    /// <summary>Whether the hand, meeting <paramref name="hit"/>, acts on the target: the same thing or a part of it with its tag.</summary>
+    private static bool Reaches(SceneObject hit, SceneObject target) => Related(hit, target) && hit.Tag == target.Tag;
 
     private SceneObject? TargetOf(BotGoal g) => g.Kind switch
     {
@@ -363,6 +419,7 @@ public sealed class BotPilot
             if (!_grid.FindPath(pos, stand, _path) || _path.Count == 0)
             {
                 _path.Clear();
+                Trace($"no path from {pos:0.0} to {stand:0.0}; doors " + string.Join(" ", _build.Doors.Select((d, i) => $"{d.Info.Id}{(d.Info.Locked ? "L" : "")}{(DoorOpenable(i) ? "o" : "x")}{(_grid.TryNearestWalkable(d.Info.Center, out var w) && Flat(w - d.Info.Center) < 0.3f ? "w" : "-")}@{d.Info.Center.X:0.0},{d.Info.Center.Z:0.0}")));
                 if (_goal is not null) Block(_goal, 15);
                 _steer.ReleaseAll();
                 return false;
