@@ -370,7 +370,11 @@ public sealed class BotPilot
                 if (d > PlayerActions.HandDistance - 0.4f || d < 0.5f) continue;
                 // The view tips at most 45 degrees up or down.
                 if (MathF.Abs(BotSteering.PitchOf(to / d)) > MaxPitch) continue;
-                if (!Physics.Raycast(from, to / d, out var hit, PlayerActions.HandDistance, mask) || !Reaches(hit.Owner, target)) continue;
+                if (!Physics.Raycast(from, to / d, out var hit, PlayerActions.HandDistance, mask) || !Reaches(hit.Owner, target))
+                {
+                    if (target.Tag == "baterySocket") Trace($"  from {from:0.0}: {(hit.Owner is { } o ? o.Name : "-")} at {hit.Distance:0.0}");
+                    continue;
+                }
                 // Near the bot, and not pressed against the thing.
                 float cost = Flat(c - pos) + MathF.Abs(d - 2.0f) * 2f;
                 if (cost < bestCost)

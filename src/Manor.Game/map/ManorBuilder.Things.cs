@@ -217,7 +217,9 @@ public static partial class ManorBuilder
         var socket = battery.AddComponent<MeshRenderer>();
         socket.Material = new Material(new Color32(30, 30, 30));
         battery.Transform.LocalScale = new Vector3(0.34f, 0.06f, 0.22f);
-        AddBox(battery, Vector3.Zero, new Vector3(1.6f, 4f, 2f), blocksNavigation: false);
+        // The battery sits under the bonnet, inside the car's own box: the hit volume rises above the bonnet
+        // (0.6 x 1.6 x 0.6 in world units, against the socket's small scale) so the hand can reach it.
+        AddBox(battery, new Vector3(0, 0.65f / 0.06f, 0), new Vector3(0.6f / 0.34f, 1.6f / 0.06f, 0.6f / 0.22f), blocksNavigation: false);
         return new ManorCar(info, car, wheel, battery);
     }
 
