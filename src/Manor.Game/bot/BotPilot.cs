@@ -230,6 +230,7 @@ public sealed class BotPilot
         _goalSince = _now;
         _presses = 0;
         _standFor = null;
+        _badStands.Clear();
         _path.Clear();
         _nextPath = 0;
     }
@@ -325,7 +326,17 @@ public sealed class BotPilot
             if (_now - _goalSince > 20) Block(g, 20);
             return;
         }
-        if (_onTargetFrames < 3 || MathF.Abs(ey) > 1.5f || MathF.Abs(ep) > 1.5f || _now < _nextPress)
+        bool settled = MathF.Abs(ey) <= 1.5f && MathF.Abs(ep) <= 1.5f;
+        if (!settled || onTarget) _settledOffSince = _now;
+        else if (_now - _settledOffSince > 2.0 && _stand is { } tried)
+        {
+            // Aimed, but something stands in front of it from here: try another place.
+            _badStands.Add(tried);
+            _standFor = null;
+            _settledOffSince = _now;
+            return;
+        }
+        if (_onTargetFrames < 3 || !settled || _now < _nextPress)
         {
             if (MathF.Abs(ey) < 2 && MathF.Abs(ep) < 2 && !onTarget && _now - _goalSince > 8) Nudge();
             return;
@@ -339,6 +350,8 @@ public sealed class BotPilot
     }
 
     private BotGoal? _standFor;
+    private double _settledOffSince;
+    private readonly List<Vector3> _badStands = new();
     private Vector3? _stand;
 
     /// <summary>
@@ -364,6 +377,7 @@ public sealed class BotPilot
             {
                 if (!grid.IsWalkable(x, z)) continue;
                 var c = grid.CellCenter(x, z);
+                if (_badStands.Any(b => Flat(b - c) < 0.6f)) continue;
                 var from = new Vector3(c.X, pos.Y + eye, c.Z);
                 var to = aimAt - from;
                 float d = to.Length();
@@ -371,10 +385,7 @@ public sealed class BotPilot
                 // The view tips at most 45 degrees up or down.
                 if (MathF.Abs(BotSteering.PitchOf(to / d)) > MaxPitch) continue;
                 if (!Physics.Raycast(from, to / d, out var hit, PlayerActions.HandDistance, mask) || !Reaches(hit.Owner, target))
-                {
-                    if (target.Tag == "baterySocket") Trace($"  from {from:0.0}: {(hit.Owner is { } o ? o.Name : "-")} at {hit.Distance:0.0}");
                     continue;
-                }
                 // Near the bot, and not pressed against the thing.
                 float cost = Flat(c - pos) + MathF.Abs(d - 2.0f) * 2f;
                 if (cost < bestCost)
