@@ -25,6 +25,11 @@ public sealed class BotPilot
     private const float CornerRadius = 0.35f;
     private const float ThreatDistance = 7f;
     private const float MaxPitch = 40f;
+    private const double MaxHideSeconds = 30;
+    /// <summary>A match that drags on this long has gone round in circles.</summary>
+    private const double MaxMatchSeconds = 30 * 60;
+    /// <summary>The menu's last single-player difficulty.</summary>
+    private const int GhostModeDifficulty = 3;
 
     private readonly ManorBuild _build;
     private readonly BotOptions _options;
@@ -42,6 +47,7 @@ public sealed class BotPilot
     private int _corner;
     private double _now, _startedAt = -1, _nextPlan, _nextPath, _nextPress, _goalSince, _lastProgressAt;
     private int _onTargetFrames;
+    private double _doorSince;
     private double _nextAimTrace;
     private int _lastScore = -1, _presses, _doorTries, _activeDoor = -1;
     private Vector3 _lastPos;
@@ -162,6 +168,8 @@ public sealed class BotPilot
 
     private Vector3? Threat(PlayerInventoryManager me)
     {
+        // The ghost of the easiest mode never catches: the escape alone counts there.
+        if (!_options.Online && _options.Difficulty == GhostModeDifficulty) return null;
         if (AI.instance is not { } enemy || !enemy.Owner.ActiveInHierarchy) return null;
         var e = enemy.Transform.Position;
         var pos = me.Transform.Position;
@@ -178,6 +186,7 @@ public sealed class BotPilot
         foreach (var bed in _build.Beds.OrderBy(b => Flat(b.Object.Transform.Position - pos)))
         {
             var bedPos = bed.Object.Transform.Position;
+            if (IsBlocked(new BotGoal(BotGoalKind.Hide, bedPos, Index: bed.Info.Index))) continue;
             if (Flat(bedPos - pos) > 9f || Flat(bedPos - enemy) < Flat(bedPos - pos)) continue;
             if (bed.Object.GetComponent<Bed>() is { full: true }) continue;
             return new BotGoal(BotGoalKind.Hide, bedPos, Index: bed.Info.Index);
@@ -197,12 +206,14 @@ public sealed class BotPilot
             _hiddenSince = _now;
         }
         bool enemyNear = AI.instance is { } enemy && Flat(enemy.Transform.Position - me.Transform.Position) < 12f;
-        if (!enemyNear && _now - _hiddenSince > 4.0 && _now >= _nextPress)
+        // Never hide for good: the enemy may wait by the bed, and the escape waits too.
+        bool longEnough = _now - _hiddenSince > (enemyNear ? MaxHideSeconds : 4.0);
+        if (longEnough && _now >= _nextPress)
         {
             Owner(me).Runtime.GetSystem<Manor.Engine.UI.UiSystem>().Click("OutButton");
             _nextPress = _now + 1.0;
         }
-        _lastProgressAt = _now;
+        if (!longEnough) _lastProgressAt = _now;
     }
 
     private static SceneObject Owner(Component c) => c.Owner;
@@ -480,17 +491,24 @@ public sealed class BotPilot
         var pos = me.Transform.Position;
         if (_activeDoor < 0)
         {
-            var ahead = _path[Math.Min(_corner, _path.Count - 1)];
-            for (int d = 0; d < _build.Doors.Count; d++)
+            for (int d = 0; d < _build.Doors.Count && _activeDoor < 0; d++)
             {
                 var door = _build.Doors[d];
                 if (door.Gate.IsPassable) continue;
                 var c = door.Info.Center;
-                if (Flat(c - pos) < 1.6f && DistanceToSegment(c, pos, ahead) < 0.9f)
+                if (Flat(c - pos) >= 1.6f) continue;
+                // Only a door the path goes through, not one beside it in the corridor wall.
+                var from = pos;
+                for (int i = _corner; i < Math.Min(_corner + 2, _path.Count); i++)
                 {
-                    _activeDoor = d;
-                    _doorTries = 0;
-                    break;
+                    if (DistanceToSegment(c, from, _path[i]) < 0.45f)
+                    {
+                        _activeDoor = d;
+                        _doorTries = 0;
+                        _doorSince = _now;
+                        break;
+                    }
+                    from = _path[i];
                 }
             }
             if (_activeDoor < 0) return false;
@@ -501,6 +519,16 @@ public sealed class BotPilot
             _activeDoor = -1;
             return false;
         }
+        if (_now - _doorSince > 8)
+        {
+            // Cannot even put the hand on it from here: plan around it for now.
+            Trace($"door {active.Info.Id} at {active.Info.Center:0.0} out of reach");
+            _doorRefused[_activeDoor] = true;
+            _activeDoor = -1;
+            _gridKey = "";
+            _goal = null;
+            return true;
+        }
         _steer.Hold(Key.W, false);
         var view = cam.Transform;
         var aim = CentreOf(active.Leaf);
@@ -509,6 +537,7 @@ public sealed class BotPilot
         if (_now >= _nextPress && Physics.Raycast(view.Position, view.Forward, out var hit, 3f) && Related(hit.Owner, active.Leaf))
         {
             _steer.Press(Key.E);
+            Trace($"press E on door {active.Info.Id}");
             _nextPress = _now + 1.2;
             if (++_doorTries > 4)
             {
@@ -587,7 +616,7 @@ public sealed class BotPilot
 
     private void Watchdog()
     {
-        if (_now - _lastProgressAt > _options.StuckAfterSeconds) Finish(BotOutcome.Stuck);
+        if (_now - _lastProgressAt > _options.StuckAfterSeconds || GameSeconds > MaxMatchSeconds) Finish(BotOutcome.Stuck);
     }
 
     private void CheckEnd()
