@@ -105,7 +105,9 @@ public static partial class ManorBuilder
         Panel("Bottom", new Vector3(0, 0.06f, 0), new Vector3(body.X, 0.12f, body.Z));
         if (!c.Drawer) Panel("Shelf", new Vector3(0, 0.92f, 0), new Vector3(body.X - 0.08f, 0.03f, body.Z - 0.06f));
         else Panel("Divider", new Vector3(0, 0.49f, 0), new Vector3(body.X - 0.08f, 0.03f, body.Z - 0.06f));
-        AddBox(piece, new Vector3(0, body.Y / 2, -0.02f), new Vector3(body.X, body.Y, body.Z - 0.04f));
+        // Solid for walking; a tall cupboard only up to its shelf, so the hand can reach what stands on the shelf.
+        float solid = c.Drawer ? body.Y : 0.9f;
+        AddBox(piece, new Vector3(0, solid / 2, -0.02f), new Vector3(body.X, solid, body.Z - 0.04f));
         b.Tag(piece, c.Room);
         b.Solids.Add((c.Position, new Vector2(hw, hd), c.Yaw));
 
