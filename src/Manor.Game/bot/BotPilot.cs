@@ -48,6 +48,9 @@ public sealed class BotPilot
     private double _now, _startedAt = -1, _nextPlan, _nextPath, _nextPress, _goalSince, _lastProgressAt;
     private int _onTargetFrames;
     private double _doorSince;
+    private int _stillChecks;
+    private Vector3 _lastCamPos;
+    private bool _unstickBack;
     private double _nextAimTrace;
     private int _lastScore = -1, _presses, _doorTries, _activeDoor = -1;
     private Vector3 _lastPos;
@@ -316,7 +319,7 @@ public sealed class BotPilot
             _stand = StandFor(me, cam, target, aimAt);
         }
         if (_stand is { } stand ? !Walk(me, cam, stand, 0.3f) : !Walk(me, cam, aimAt, Reach)) return;
-        _steer.Hold(Key.W, false);
+        StopWalking();
         var view = cam.Transform;
         var to = aimAt - view.Position;
         float wantYaw = BotSteering.YawOf(to);
@@ -337,8 +340,11 @@ public sealed class BotPilot
             if (_now - _goalSince > 20) Block(g, 20);
             return;
         }
+        // The camera follows the head slowly after walking: judge the view only once it has caught up.
         bool settled = MathF.Abs(ey) <= 1.5f && MathF.Abs(ep) <= 1.5f;
-        if (!settled || onTarget) _settledOffSince = _now;
+        bool camStill = Vector3.Distance(view.Position, _lastCamPos) < 0.002f;
+        _lastCamPos = view.Position;
+        if (!settled || !camStill || onTarget) _settledOffSince = _now;
         else if (_now - _settledOffSince > 2.0 && _stand is { } tried)
         {
             // Aimed, but something stands in front of it from here: try another place.
@@ -432,7 +438,7 @@ public sealed class BotPilot
         var pos = me.Transform.Position;
         if (Flat(goal - pos) <= within && (_activeDoor < 0))
         {
-            _steer.Hold(Key.W, false);
+            StopWalking();
             return true;
         }
         EnsureGrid();
@@ -459,15 +465,17 @@ public sealed class BotPilot
         if (_corner >= _path.Count - 1 && Flat(next - pos) < 0.3f)
         {
             // At the end of the path but not near enough: the thing stands beyond the walkable cells.
-            _steer.Hold(Key.W, false);
+            StopWalking();
             return Flat(goal - pos) <= within + 0.9f;
         }
         var view = cam.Transform;
         float wantYaw = BotSteering.YawOf(next - pos);
         var (ey, _) = _steer.Aim(view.Forward, wantYaw, 8f);
         bool unsticking = _now < _unstickUntil;
-        _steer.Hold(_unstickKey, unsticking);
-        _steer.Hold(Key.W, MathF.Abs(ey) < 40f || unsticking);
+        _steer.Hold(Key.A, unsticking && _unstickKey == Key.A);
+        _steer.Hold(Key.D, unsticking && _unstickKey == Key.D);
+        _steer.Hold(Key.S, unsticking && _unstickBack);
+        _steer.Hold(Key.W, (MathF.Abs(ey) < 40f || unsticking) && !(unsticking && _unstickBack));
         CheckMoving(pos);
         return false;
     }
@@ -477,10 +485,14 @@ public sealed class BotPilot
         if (_now - _lastMoveCheck < 1.5) return;
         if (Flat(pos - _lastPos) < 0.25f)
         {
+            // Held against something: sidestep, and after a second try step back out of it too.
+            _stillChecks++;
             _unstickKey = NextBit() ? Key.A : Key.D;
-            _unstickUntil = _now + 0.5;
+            _unstickBack = _stillChecks >= 2;
+            _unstickUntil = _now + (_unstickBack ? 0.9 : 0.5);
             _nextPath = 0;
         }
+        else _stillChecks = 0;
         _lastPos = pos;
         _lastMoveCheck = _now;
     }
@@ -529,7 +541,7 @@ public sealed class BotPilot
             _goal = null;
             return true;
         }
-        _steer.Hold(Key.W, false);
+        StopWalking();
         var view = cam.Transform;
         var aim = CentreOf(active.Leaf);
         var to = aim - view.Position;
@@ -549,6 +561,14 @@ public sealed class BotPilot
             }
         }
         return true;
+    }
+
+    private void StopWalking()
+    {
+        _steer.Hold(Key.W, false);
+        _steer.Hold(Key.A, false);
+        _steer.Hold(Key.S, false);
+        _steer.Hold(Key.D, false);
     }
 
     private bool NextBit()
@@ -593,7 +613,9 @@ public sealed class BotPilot
                     if (c.X >= o.Min.X - 0.05f && c.X <= o.Max.X + 0.05f && c.Z >= o.Min.Z - 0.05f && c.Z <= o.Max.Z + 0.05f) walk[x, z] = true;
                 }
         }
+        // The body may stand where the grid has no floor (pressed against furniture or a swung door): look further for the start.
         _grid = NavGrid.FromMap(walk, real.Origin, real.CellSize);
+        _grid.MaxSnapDistance = 2.5f;
         _path.Clear();
     }
 
