@@ -40,6 +40,7 @@ public sealed class BotPilot
     private readonly List<Vector3> _path = new();
     private readonly Dictionary<string, double> _blockedUntil = new();
     private readonly bool[] _doorRefused;
+    private readonly double[] _refusedAt;
     private NavGrid? _grid;
     private string _gridKey = "";
     private BotGoal? _goal;
@@ -65,6 +66,7 @@ public sealed class BotPilot
         _planner = new BotPlanner(build.Map) { Players = options.Online ? Math.Max(1, options.Players) : 1, Slot = slot, SinglePlayer = !options.Online };
         _known = new BotKnowledge(build.Map);
         _doorRefused = new bool[build.Doors.Count];
+        _refusedAt = new double[build.Doors.Count];
         // Its own draw, so the bot never shifts the game's seeded placement and enemy.
         _rng = (uint)(options.Seed * 7919 + slot) | 1u;
     }
@@ -101,6 +103,7 @@ public sealed class BotPilot
         }
 
         Perceive(me);
+        ForgiveDoors();
         Watchdog();
         if (Outcome != BotOutcome.Running) return;
 
@@ -535,7 +538,7 @@ public sealed class BotPilot
         {
             // Cannot even put the hand on it from here: plan around it for now.
             Trace($"door {active.Info.Id} at {active.Info.Center:0.0} out of reach");
-            _doorRefused[_activeDoor] = true;
+            Refuse(_activeDoor);
             _activeDoor = -1;
             _gridKey = "";
             _goal = null;
@@ -554,13 +557,26 @@ public sealed class BotPilot
             if (++_doorTries > 4)
             {
                 // It will not open for us (locked without its key): plan around it.
-                _doorRefused[_activeDoor] = true;
+                Refuse(_activeDoor);
                 _activeDoor = -1;
                 _gridKey = "";
                 _goal = null;
             }
         }
         return true;
+    }
+
+    private void Refuse(int door)
+    {
+        _doorRefused[door] = true;
+        _refusedAt[door] = _now;
+    }
+
+    /// <summary>A door given up on is tried again after a while: the enemy or a bad angle may have been the cause.</summary>
+    private void ForgiveDoors()
+    {
+        for (int d = 0; d < _doorRefused.Length; d++)
+            if (_doorRefused[d] && _now - _refusedAt[d] > 20) _doorRefused[d] = false;
     }
 
     private void StopWalking()
