@@ -26,6 +26,7 @@ public sealed class BotPilot
     private const float ThreatDistance = 7f;
     private const float MaxPitch = 40f;
     private const double MaxHideSeconds = 30;
+    private const int MaxRevives = 3;
     /// <summary>A match that drags on this long has gone round in circles.</summary>
     private const double MaxMatchSeconds = 30 * 60;
     /// <summary>The menu's last single-player difficulty.</summary>
@@ -95,12 +96,14 @@ public sealed class BotPilot
         var cam = CameraOf(me);
         if (cam is null) return;
         var actions = me.GetComponent<PlayerActions>();
+        if (CloseAd(me, actions is { isCons: true })) return;
         if (actions is { isCons: true })
         {
             _steer.ReleaseAll();
-            if (!_options.Online) Finish(BotOutcome.Lost);
+            if (!_options.Online) WhileFainted(me);
             return;
         }
+        _faintedSince = -1;
 
         Perceive(me);
         ForgiveDoors();
@@ -114,7 +117,10 @@ public sealed class BotPilot
         }
 
         var threat = Threat(me);
-        if (threat is not null && _goal?.Kind is not (BotGoalKind.Hide or BotGoalKind.Flee)) SetGoal(Escape(me, threat.Value));
+        if (threat is not null) _threatSeenAt = now;
+        bool fleeing = _goal?.Kind is BotGoalKind.Hide or BotGoalKind.Flee;
+        if (threat is not null && !fleeing) SetGoal(Escape(me, threat.Value));
+        else if (fleeing && now - _threatSeenAt < 3) { }
         else if (_goal is null || now >= _nextPlan || Done(me)) Plan(me);
         if (_goal is null) return;
         Execute(me, cam);
@@ -197,11 +203,90 @@ public sealed class BotPilot
             if (bed.Object.GetComponent<Bed>() is { full: true }) continue;
             return new BotGoal(BotGoalKind.Hide, bedPos, Index: bed.Info.Index);
         }
-        var away = pos + Vector3.Normalize(new Vector3(pos.X - enemy.X, 0, pos.Z - enemy.Z) + new Vector3(0.01f, 0, 0)) * 8f;
-        return new BotGoal(BotGoalKind.Flee, away);
+        return new BotGoal(BotGoalKind.Flee, FleePoint(pos, enemy));
+    }
+
+    /// <summary>The middle of a nearby room (or doorway) that lies away from the enemy, not past it.</summary>
+    private Vector3 FleePoint(Vector3 pos, Vector3 enemy)
+    {
+        var awayDir = Vector3.Normalize(new Vector3(pos.X - enemy.X, 0, pos.Z - enemy.Z) + new Vector3(0.01f, 0, 0));
+        Vector3 best = pos + awayDir * 6f;
+        float bestScore = float.MinValue;
+        var places = _build.Map.Rooms.Select(r => _build.Map.CellCenter((r.Min.Col + r.Max.Col) / 2, (r.Min.Row + r.Max.Row) / 2))
+            .Concat(_build.Doors.Where(d => d.Gate.IsPassable).Select(d => d.Info.Center));
+        var scratch = new List<Vector3>();
+        foreach (var p in places)
+        {
+            var to = new Vector3(p.X - pos.X, 0, p.Z - pos.Z);
+            float d = to.Length();
+            if (d < 3f || d > 18f) continue;
+            if (Vector3.Dot(to / d, awayDir) < -0.2f) continue;
+            float score = Flat(p - enemy) - 0.4f * d + 4f * Vector3.Dot(to / d, awayDir);
+            if (score > bestScore && _grid is not null && _grid.TryNearestWalkable(p, out var stand) && _grid.FindPath(pos, stand, scratch))
+            {
+                bestScore = score;
+                best = p;
+            }
+        }
+        return best;
     }
 
     private double _hiddenSince;
+    private double _threatSeenAt = -100;
+    private double _faintedSince = -1;
+    private double _reviveClickedAt = -1;
+    private double _nextAdClick;
+
+    /// <summary>
+    /// Closes a full-screen ad once its close button shows, as a player would; a revive ad is watched to
+    /// its end (the reward stands the player up) before it is closed. True while an ad covers the screen.
+    /// </summary>
+    private bool CloseAd(PlayerInventoryManager me, bool fainted)
+    {
+        var ui = Owner(me).Runtime.GetSystem<Manor.Engine.UI.UiSystem>();
+        if (ui.FindWidget(Manor.Engine.Ads.HouseAdScreen.CloseButtonName) is not { IsVisible: true }) return false;
+        _steer.ReleaseAll();
+        _lastProgressAt = _now;
+        bool waitingForReward = fainted && _reviveClickedAt >= _faintedSince && _faintedSince >= 0;
+        if (!waitingForReward && _now >= _nextAdClick)
+        {
+            ui.Click(Manor.Engine.Ads.HouseAdScreen.CloseButtonName);
+            _nextAdClick = _now + 1;
+        }
+        return true;
+    }
+    private int _revives;
+
+    /// <summary>
+    /// Caught alone: take the revive offer (its rewarded ad) a few times a match, as a player would; the
+    /// match is lost when the offer is spent or never comes.
+    /// </summary>
+    private void WhileFainted(PlayerInventoryManager me)
+    {
+        if (_faintedSince < 0)
+        {
+            _faintedSince = _now;
+            _goal = null;
+            Trace("caught");
+        }
+        _lastProgressAt = _now;
+        var ui = Owner(me).Runtime.GetSystem<Manor.Engine.UI.UiSystem>();
+        bool offer = GameManager.instance?.adsWindow is { IsOpen: true };
+        if (_now >= _nextAimTrace)
+        {
+            _nextAimTrace = _now + 2;
+            Trace($"fainted: offer {(offer ? "open" : "closed")}, top window {ui.TopModal?.Name ?? "none"}");
+        }
+        bool adShowing = Owner(me).Runtime.FindByName(Manor.Engine.Ads.HouseAdScreen.CanvasName) is not null;
+        if (offer && !adShowing && _revives < MaxRevives && _now >= _nextPress && ui.Click(Manor.Game.Scenes.MatchHud.ReviveButton))
+        {
+            _revives++;
+            _reviveClickedAt = _now;
+            _nextPress = _now + 3;
+            Trace($"revive offer taken ({_revives})");
+        }
+        else if (_now - _faintedSince > (_revives < MaxRevives ? 40 : 8)) Finish(BotOutcome.Lost);
+    }
 
     private void StayHidden(PlayerInventoryManager me)
     {
@@ -236,6 +321,9 @@ public sealed class BotPilot
     {
         var carried = Carried(me);
         var next = _planner.Next(me.Transform.Position, _known, carried, d => _build.Doors[d].Gate.IsPassable && !_doorRefused[d], IsBlocked);
+        // Looking round for things: finish the place in hand before turning to one that became a little nearer.
+        bool exploring = _goal?.Kind is BotGoalKind.Explore or BotGoalKind.OpenCupboard && !Done(me) && !IsBlocked(_goal);
+        if (exploring && next.Kind is BotGoalKind.Explore or BotGoalKind.OpenCupboard or BotGoalKind.Wait) next = _goal!;
         if (_goal is null || next != _goal) SetGoal(next);
         _nextPlan = _now + 0.5;
     }
@@ -479,6 +567,7 @@ public sealed class BotPilot
         _steer.Hold(Key.D, unsticking && _unstickKey == Key.D);
         _steer.Hold(Key.S, unsticking && _unstickBack);
         _steer.Hold(Key.W, (MathF.Abs(ey) < 40f || unsticking) && !(unsticking && _unstickBack));
+        _steer.Hold(Key.LeftShift, _goal?.Kind is BotGoalKind.Flee or BotGoalKind.Hide);
         CheckMoving(pos);
         return false;
     }
@@ -585,6 +674,7 @@ public sealed class BotPilot
         _steer.Hold(Key.A, false);
         _steer.Hold(Key.S, false);
         _steer.Hold(Key.D, false);
+        _steer.Hold(Key.LeftShift, false);
     }
 
     private bool NextBit()
