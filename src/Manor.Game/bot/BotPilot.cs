@@ -49,7 +49,7 @@ public sealed class BotPilot
     private int _corner;
     private double _now, _startedAt = -1, _nextPlan, _nextPath, _nextPress, _goalSince, _lastProgressAt;
     private int _onTargetFrames;
-    private double _doorSince;
+    private double _doorSince, _doorTraceAt;
     private int _stillChecks;
     private Vector3 _lastCamPos;
     private bool _unstickBack;
@@ -119,7 +119,12 @@ public sealed class BotPilot
         var threat = Threat(me);
         if (threat is not null) _threatSeenAt = now;
         bool fleeing = _goal?.Kind is BotGoalKind.Hide or BotGoalKind.Flee;
-        if (threat is not null && !fleeing) SetGoal(Escape(me, threat.Value));
+        if (threat is not null && !fleeing)
+        {
+            // The enemy stands nearer the goal than we do: leave that goal for a while, or we walk back into it.
+            if (_goal is { } was && was.Kind is not BotGoalKind.Wait && Flat(was.Position - threat.Value) < Flat(was.Position - me.Transform.Position) + 2f) Block(was, 25);
+            SetGoal(Escape(me, threat.Value));
+        }
         else if (fleeing && now - _threatSeenAt < 3) { }
         else if (_goal is null || now >= _nextPlan || Done(me)) Plan(me);
         if (_goal is null) return;
@@ -638,7 +643,13 @@ public sealed class BotPilot
         var aim = CentreOf(active.Leaf);
         var to = aim - view.Position;
         _steer.Aim(view.Forward, BotSteering.YawOf(to), BotSteering.PitchOf(Vector3.Normalize(to)));
-        if (_now >= _nextPress && Physics.Raycast(view.Position, view.Forward, out var hit, 3f) && Related(hit.Owner, active.Leaf))
+        bool onDoor = Physics.Raycast(view.Position, view.Forward, out var hit, PlayerActions.HandDistance, HandMask(me)) && Related(hit.Owner, active.Leaf);
+        if (_now >= _doorTraceAt)
+        {
+            _doorTraceAt = _now + 2;
+            Trace($"at door {active.Info.Id}: hit {(hit.Owner is { } o ? o.Name : "-")} at {hit.Distance:0.0}");
+        }
+        if (_now >= _nextPress && onDoor)
         {
             _steer.Press(Key.E);
             Trace($"press E on door {active.Info.Id}");
