@@ -409,9 +409,11 @@ public sealed class BotPilot
         }
         var aimAt = CentreOf(target);
         EnsureGrid();
-        if (_standFor != g)
+        // A drawer or door may still be moving when the goal starts: look again for a place while none is found.
+        if (_standFor != g || (_stand is null && _now - _standTriedAt > 2))
         {
             _standFor = g;
+            _standTriedAt = _now;
             _stand = StandFor(me, cam, target, aimAt);
         }
         if (_stand is { } stand ? !Walk(me, cam, stand, 0.3f) : !Walk(me, cam, aimAt, Reach)) return;
@@ -463,7 +465,7 @@ public sealed class BotPilot
     }
 
     private BotGoal? _standFor;
-    private double _settledOffSince;
+    private double _settledOffSince, _standTriedAt;
     private readonly List<Vector3> _badStands = new();
     private Vector3? _stand;
 
