@@ -117,7 +117,12 @@ public sealed class BotPilot
         }
 
         var threat = Threat(me);
-        if (threat is not null) _threatSeenAt = now;
+        if (threat is not null)
+        {
+            _threatSeenAt = now;
+            // Keeping away from the enemy is playing, not being stuck.
+            _lastProgressAt = now;
+        }
         bool fleeing = _goal?.Kind is BotGoalKind.Hide or BotGoalKind.Flee;
         if (threat is not null && !fleeing)
         {
@@ -237,6 +242,7 @@ public sealed class BotPilot
     }
 
     private double _hiddenSince;
+    private double _waitingSince = -1;
     private double _threatSeenAt = -100;
     private double _faintedSince = -1;
     private double _reviveClickedAt = -1;
@@ -329,6 +335,15 @@ public sealed class BotPilot
         // Looking round for things: finish the place in hand before turning to one that became a little nearer.
         bool exploring = _goal?.Kind is BotGoalKind.Explore or BotGoalKind.OpenCupboard && !Done(me) && !IsBlocked(_goal);
         if (exploring && next.Kind is BotGoalKind.Explore or BotGoalKind.OpenCupboard or BotGoalKind.Wait) next = _goal!;
+        if (next.Kind != BotGoalKind.Wait) _waitingSince = -1;
+        else if (_waitingSince < 0) _waitingSince = _now;
+        else if (_now - _waitingSince > 5)
+        {
+            // Nothing left to try: what failed before may work now (the enemy moved, a door swung).
+            _blockedUntil.Clear();
+            Array.Clear(_doorRefused);
+            _waitingSince = -1;
+        }
         if (_goal is null || next != _goal) SetGoal(next);
         _nextPlan = _now + 0.5;
     }
