@@ -27,6 +27,7 @@ public sealed class BotPilot
     private const float MaxPitch = 40f;
     private const double MaxHideSeconds = 30;
     private const int MaxRevives = 3;
+    private const double BoldAfterSeconds = 90;
     /// <summary>A match that drags on this long has gone round in circles.</summary>
     private const double MaxMatchSeconds = 30 * 60;
     /// <summary>The menu's last single-player difficulty.</summary>
@@ -85,6 +86,7 @@ public sealed class BotPilot
         {
             _startedAt = now;
             _lastProgressAt = now;
+            _lastFactAt = now;
             _lastPos = me.Transform.Position;
             _lastMoveCheck = now;
         }
@@ -182,6 +184,7 @@ public sealed class BotPilot
         {
             _lastScore = score;
             _lastProgressAt = _now;
+            _lastFactAt = _now;
         }
     }
 
@@ -192,6 +195,8 @@ public sealed class BotPilot
     {
         // The ghost of the easiest mode never catches: the escape alone counts there.
         if (!_options.Online && _options.Difficulty == GhostModeDifficulty) return null;
+        // Kept from every goal for long by an enemy that guards it: go on regardless, caught or not.
+        if (_now - _lastFactAt > BoldAfterSeconds) return null;
         if (AI.instance is not { } enemy || !enemy.Owner.ActiveInHierarchy) return null;
         var e = enemy.Transform.Position;
         var pos = me.Transform.Position;
@@ -243,6 +248,7 @@ public sealed class BotPilot
 
     private double _hiddenSince;
     private double _waitingSince = -1;
+    private double _lastFactAt;
     private double _threatSeenAt = -100;
     private double _faintedSince = -1;
     private double _reviveClickedAt = -1;
