@@ -72,6 +72,7 @@ public static class DesktopApp
         runtime.Log.Info($"Manor desktop {AppVersion.Text} starting: scene {scene}, {(options.Headless ? "headless" : "window")}, server {options.ServerAddress}.");
         using var embedded = new EmbeddedServer(runtime.Log);
         embedded.Install();
+        BotDriver.Forget();
         var bot = options.Bot
             ? BotDriver.Start(new BotOptions(Online: options.Players is not null, Difficulty: options.Difficulty ?? 0, Players: options.Players ?? 1, Seed: options.Seed ?? 0))
             : null;
@@ -88,6 +89,7 @@ public static class DesktopApp
         {
             stdout.WriteLine(bot.Summary);
             code = Math.Max(code, BotExitCode(bot.Outcome));
+            BotDriver.Forget();
         }
         return code;
     }

@@ -55,6 +55,9 @@ public sealed class BotDriver : Component
         return driver;
     }
 
+    /// <summary>Forgets the driver of an earlier run in this process, so its result cannot end the next run.</summary>
+    public static void Forget() => Current = null;
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Current, this)) Current = null;

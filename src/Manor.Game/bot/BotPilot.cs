@@ -24,6 +24,14 @@ public sealed class BotPilot
     private const float Reach = 2.3f;
     private const float CornerRadius = 0.35f;
     private const float ThreatDistance = 7f;
+    private const float MaxPitch = 40f;
+    private const double MaxHideSeconds = 30;
+    private const int MaxRevives = 3;
+    private const double BoldAfterSeconds = 90;
+    /// <summary>A match that drags on this long has gone round in circles.</summary>
+    private const double MaxMatchSeconds = 30 * 60;
+    /// <summary>The menu's last single-player difficulty.</summary>
+    private const int GhostModeDifficulty = 3;
 
     private readonly ManorBuild _build;
     private readonly BotOptions _options;
@@ -34,12 +42,19 @@ public sealed class BotPilot
     private readonly List<Vector3> _path = new();
     private readonly Dictionary<string, double> _blockedUntil = new();
     private readonly bool[] _doorRefused;
+    private readonly double[] _refusedAt;
     private NavGrid? _grid;
     private string _gridKey = "";
     private BotGoal? _goal;
     private Vector3 _pathTarget;
     private int _corner;
     private double _now, _startedAt = -1, _nextPlan, _nextPath, _nextPress, _goalSince, _lastProgressAt;
+    private int _onTargetFrames;
+    private double _doorSince, _doorTraceAt;
+    private int _stillChecks;
+    private Vector3 _lastCamPos;
+    private bool _unstickBack;
+    private double _nextAimTrace;
     private int _lastScore = -1, _presses, _doorTries, _activeDoor = -1;
     private Vector3 _lastPos;
     private double _lastMoveCheck;
@@ -53,6 +68,7 @@ public sealed class BotPilot
         _planner = new BotPlanner(build.Map) { Players = options.Online ? Math.Max(1, options.Players) : 1, Slot = slot, SinglePlayer = !options.Online };
         _known = new BotKnowledge(build.Map);
         _doorRefused = new bool[build.Doors.Count];
+        _refusedAt = new double[build.Doors.Count];
         // Its own draw, so the bot never shifts the game's seeded placement and enemy.
         _rng = (uint)(options.Seed * 7919 + slot) | 1u;
     }
@@ -70,6 +86,7 @@ public sealed class BotPilot
         {
             _startedAt = now;
             _lastProgressAt = now;
+            _lastFactAt = now;
             _lastPos = me.Transform.Position;
             _lastMoveCheck = now;
         }
@@ -81,14 +98,17 @@ public sealed class BotPilot
         var cam = CameraOf(me);
         if (cam is null) return;
         var actions = me.GetComponent<PlayerActions>();
+        if (CloseAd(me, actions is { isCons: true })) return;
         if (actions is { isCons: true })
         {
             _steer.ReleaseAll();
-            if (!_options.Online) Finish(BotOutcome.Lost);
+            if (!_options.Online) WhileFainted(me);
             return;
         }
+        _faintedSince = -1;
 
         Perceive(me);
+        ForgiveDoors();
         Watchdog();
         if (Outcome != BotOutcome.Running) return;
 
@@ -99,7 +119,20 @@ public sealed class BotPilot
         }
 
         var threat = Threat(me);
-        if (threat is not null && _goal?.Kind is not (BotGoalKind.Hide or BotGoalKind.Flee)) SetGoal(Escape(me, threat.Value));
+        if (threat is not null)
+        {
+            _threatSeenAt = now;
+            // Keeping away from the enemy is playing, not being stuck.
+            _lastProgressAt = now;
+        }
+        bool fleeing = _goal?.Kind is BotGoalKind.Hide or BotGoalKind.Flee;
+        if (threat is not null && !fleeing)
+        {
+            // The enemy stands nearer the goal than we do: leave that goal for a while, or we walk back into it.
+            if (_goal is { } was && was.Kind is not BotGoalKind.Wait && Flat(was.Position - threat.Value) < Flat(was.Position - me.Transform.Position) + 2f) Block(was, 25);
+            SetGoal(Escape(me, threat.Value));
+        }
+        else if (fleeing && now - _threatSeenAt < 3) { }
         else if (_goal is null || now >= _nextPlan || Done(me)) Plan(me);
         if (_goal is null) return;
         Execute(me, cam);
@@ -151,6 +184,7 @@ public sealed class BotPilot
         {
             _lastScore = score;
             _lastProgressAt = _now;
+            _lastFactAt = _now;
         }
     }
 
@@ -159,6 +193,10 @@ public sealed class BotPilot
 
     private Vector3? Threat(PlayerInventoryManager me)
     {
+        // The ghost of the easiest mode never catches: the escape alone counts there.
+        if (!_options.Online && _options.Difficulty == GhostModeDifficulty) return null;
+        // Kept from every goal for long by an enemy that guards it: go on regardless, caught or not.
+        if (_now - _lastFactAt > BoldAfterSeconds) return null;
         if (AI.instance is not { } enemy || !enemy.Owner.ActiveInHierarchy) return null;
         var e = enemy.Transform.Position;
         var pos = me.Transform.Position;
@@ -175,15 +213,97 @@ public sealed class BotPilot
         foreach (var bed in _build.Beds.OrderBy(b => Flat(b.Object.Transform.Position - pos)))
         {
             var bedPos = bed.Object.Transform.Position;
+            if (IsBlocked(new BotGoal(BotGoalKind.Hide, bedPos, Index: bed.Info.Index))) continue;
             if (Flat(bedPos - pos) > 9f || Flat(bedPos - enemy) < Flat(bedPos - pos)) continue;
             if (bed.Object.GetComponent<Bed>() is { full: true }) continue;
             return new BotGoal(BotGoalKind.Hide, bedPos, Index: bed.Info.Index);
         }
-        var away = pos + Vector3.Normalize(new Vector3(pos.X - enemy.X, 0, pos.Z - enemy.Z) + new Vector3(0.01f, 0, 0)) * 8f;
-        return new BotGoal(BotGoalKind.Flee, away);
+        return new BotGoal(BotGoalKind.Flee, FleePoint(pos, enemy));
+    }
+
+    /// <summary>The middle of a nearby room (or doorway) that lies away from the enemy, not past it.</summary>
+    private Vector3 FleePoint(Vector3 pos, Vector3 enemy)
+    {
+        var awayDir = Vector3.Normalize(new Vector3(pos.X - enemy.X, 0, pos.Z - enemy.Z) + new Vector3(0.01f, 0, 0));
+        Vector3 best = pos + awayDir * 6f;
+        float bestScore = float.MinValue;
+        var places = _build.Map.Rooms.Select(r => _build.Map.CellCenter((r.Min.Col + r.Max.Col) / 2, (r.Min.Row + r.Max.Row) / 2))
+            .Concat(_build.Doors.Where(d => d.Gate.IsPassable).Select(d => d.Info.Center));
+        var scratch = new List<Vector3>();
+        foreach (var p in places)
+        {
+            var to = new Vector3(p.X - pos.X, 0, p.Z - pos.Z);
+            float d = to.Length();
+            if (d < 3f || d > 18f) continue;
+            if (Vector3.Dot(to / d, awayDir) < -0.2f) continue;
+            float score = Flat(p - enemy) - 0.4f * d + 4f * Vector3.Dot(to / d, awayDir);
+            if (score > bestScore && _grid is not null && _grid.TryNearestWalkable(p, out var stand) && _grid.FindPath(pos, stand, scratch))
+            {
+                bestScore = score;
+                best = p;
+            }
+        }
+        return best;
     }
 
     private double _hiddenSince;
+    private double _waitingSince = -1;
+    private double _lastFactAt;
+    private double _threatSeenAt = -100;
+    private double _faintedSince = -1;
+    private double _reviveClickedAt = -1;
+    private double _nextAdClick;
+
+    /// <summary>
+    /// Closes a full-screen ad once its close button shows, as a player would; a revive ad is watched to
+    /// its end (the reward stands the player up) before it is closed. True while an ad covers the screen.
+    /// </summary>
+    private bool CloseAd(PlayerInventoryManager me, bool fainted)
+    {
+        var ui = Owner(me).Runtime.GetSystem<Manor.Engine.UI.UiSystem>();
+        if (ui.FindWidget(Manor.Engine.Ads.HouseAdScreen.CloseButtonName) is not { IsVisible: true }) return false;
+        _steer.ReleaseAll();
+        _lastProgressAt = _now;
+        bool waitingForReward = fainted && _reviveClickedAt >= _faintedSince && _faintedSince >= 0;
+        if (!waitingForReward && _now >= _nextAdClick)
+        {
+            ui.Click(Manor.Engine.Ads.HouseAdScreen.CloseButtonName);
+            _nextAdClick = _now + 1;
+        }
+        return true;
+    }
+    private int _revives;
+
+    /// <summary>
+    /// Caught alone: take the revive offer (its rewarded ad) a few times a match, as a player would; the
+    /// match is lost when the offer is spent or never comes.
+    /// </summary>
+    private void WhileFainted(PlayerInventoryManager me)
+    {
+        if (_faintedSince < 0)
+        {
+            _faintedSince = _now;
+            _goal = null;
+            Trace("caught");
+        }
+        _lastProgressAt = _now;
+        var ui = Owner(me).Runtime.GetSystem<Manor.Engine.UI.UiSystem>();
+        bool offer = GameManager.instance?.adsWindow is { IsOpen: true };
+        if (_now >= _nextAimTrace)
+        {
+            _nextAimTrace = _now + 2;
+            Trace($"fainted: offer {(offer ? "open" : "closed")}, top window {ui.TopModal?.Name ?? "none"}");
+        }
+        bool adShowing = Owner(me).Runtime.FindByName(Manor.Engine.Ads.HouseAdScreen.CanvasName) is not null;
+        if (offer && !adShowing && _revives < MaxRevives && _now >= _nextPress && ui.Click(Manor.Game.Scenes.MatchHud.ReviveButton))
+        {
+            _revives++;
+            _reviveClickedAt = _now;
+            _nextPress = _now + 3;
+            Trace($"revive offer taken ({_revives})");
+        }
+        else if (_now - _faintedSince > (_revives < MaxRevives ? 40 : 8)) Finish(BotOutcome.Lost);
+    }
 
     private void StayHidden(PlayerInventoryManager me)
     {
@@ -194,15 +314,23 @@ public sealed class BotPilot
             _hiddenSince = _now;
         }
         bool enemyNear = AI.instance is { } enemy && Flat(enemy.Transform.Position - me.Transform.Position) < 12f;
-        if (!enemyNear && _now - _hiddenSince > 4.0 && _now >= _nextPress)
+        // Never hide for good: the enemy may wait by the bed, and the escape waits too.
+        bool longEnough = _now - _hiddenSince > (enemyNear ? MaxHideSeconds : 4.0);
+        if (longEnough && _now >= _nextPress)
         {
             Owner(me).Runtime.GetSystem<Manor.Engine.UI.UiSystem>().Click("OutButton");
             _nextPress = _now + 1.0;
         }
-        _lastProgressAt = _now;
+        if (!longEnough) _lastProgressAt = _now;
     }
 
     private static SceneObject Owner(Component c) => c.Owner;
+
+    /// <summary>The layers the hand reaches, as the player's own actions use them.</summary>
+    private static LayerMask HandMask(Component me) => me.GetComponent<PlayerActions>()?.mask ?? Physics.DefaultRaycastLayers;
+
+    /// <summary>A line in the log for the bot's decisions, to follow a game that went wrong.</summary>
+    private void Trace(string text) => Runtime.Current.Log.Info($"bot {GameSeconds:0.0}: {text}");
 
     // ---- planning ----
 
@@ -210,15 +338,30 @@ public sealed class BotPilot
     {
         var carried = Carried(me);
         var next = _planner.Next(me.Transform.Position, _known, carried, d => _build.Doors[d].Gate.IsPassable && !_doorRefused[d], IsBlocked);
+        // Looking round for things: finish the place in hand before turning to one that became a little nearer.
+        bool exploring = _goal?.Kind is BotGoalKind.Explore or BotGoalKind.OpenCupboard && !Done(me) && !IsBlocked(_goal);
+        if (exploring && next.Kind is BotGoalKind.Explore or BotGoalKind.OpenCupboard or BotGoalKind.Wait) next = _goal!;
+        if (next.Kind != BotGoalKind.Wait) _waitingSince = -1;
+        else if (_waitingSince < 0) _waitingSince = _now;
+        else if (_now - _waitingSince > 5)
+        {
+            // Nothing left to try: what failed before may work now (the enemy moved, a door swung).
+            _blockedUntil.Clear();
+            Array.Clear(_doorRefused);
+            _waitingSince = -1;
+        }
         if (_goal is null || next != _goal) SetGoal(next);
         _nextPlan = _now + 0.5;
     }
 
     private void SetGoal(BotGoal goal)
     {
+        Trace($"goal {goal} at {goal.Position:0.0}");
         _goal = goal;
         _goalSince = _now;
         _presses = 0;
+        _standFor = null;
+        _badStands.Clear();
         _path.Clear();
         _nextPath = 0;
     }
@@ -227,6 +370,7 @@ public sealed class BotPilot
 
     private void Block(BotGoal goal, double seconds)
     {
+        Trace($"block {goal} for {seconds:0} s");
         _blockedUntil[goal.ToString()] = _now + seconds;
         _goal = null;
     }
@@ -285,14 +429,29 @@ public sealed class BotPilot
             return;
         }
         var aimAt = CentreOf(target);
-        if (!Walk(me, cam, aimAt, Reach)) return;
-        _steer.Hold(Key.W, false);
+        EnsureGrid();
+        // A drawer or door may still be moving when the goal starts: look again for a place while none is found.
+        if (_standFor != g || (_stand is null && _now - _standTriedAt > 2))
+        {
+            _standFor = g;
+            _standTriedAt = _now;
+            _stand = StandFor(me, cam, target, aimAt);
+        }
+        if (_stand is { } stand ? !Walk(me, cam, stand, 0.3f) : !Walk(me, cam, aimAt, Reach)) return;
+        StopWalking();
         var view = cam.Transform;
         var to = aimAt - view.Position;
         float wantYaw = BotSteering.YawOf(to);
         float wantPitch = BotSteering.PitchOf(Vector3.Normalize(to));
         var (ey, ep) = _steer.Aim(view.Forward, wantYaw, wantPitch);
-        bool onTarget = Physics.Raycast(view.Position, view.Forward, out var hit, 3f) && Related(hit.Owner, target);
+        bool onTarget = Physics.Raycast(view.Position, view.Forward, out var hit, PlayerActions.HandDistance, HandMask(me)) && Reaches(hit.Owner, target);
+        // The key acts a frame later: press only once the aim has settled on the thing.
+        _onTargetFrames = onTarget ? _onTargetFrames + 1 : 0;
+        if (_now >= _nextAimTrace)
+        {
+            _nextAimTrace = _now + 1;
+            Trace($"aim {g}: err {ey:0.0}/{ep:0.0}, on {_onTargetFrames}, hit {(hit.Owner is { } h ? h.Name : "-")} at {hit.Distance:0.00}, dist {to.Length():0.00}");
+        }
         bool hold = g.Kind is BotGoalKind.RepairFuseBox or BotGoalKind.Revive;
         if (hold)
         {
@@ -300,17 +459,83 @@ public sealed class BotPilot
             if (_now - _goalSince > 20) Block(g, 20);
             return;
         }
-        if (!onTarget || _now < _nextPress)
+        // The camera follows the head slowly after walking: judge the view only once it has caught up.
+        bool settled = MathF.Abs(ey) <= 1.5f && MathF.Abs(ep) <= 1.5f;
+        bool camStill = Vector3.Distance(view.Position, _lastCamPos) < 0.002f;
+        _lastCamPos = view.Position;
+        if (!settled || !camStill || onTarget) _settledOffSince = _now;
+        else if (_now - _settledOffSince > 2.0 && _stand is { } tried)
+        {
+            // Aimed, but something stands in front of it from here: try another place.
+            _badStands.Add(tried);
+            _standFor = null;
+            _settledOffSince = _now;
+            return;
+        }
+        if (_onTargetFrames < 3 || !settled || _now < _nextPress)
         {
             if (MathF.Abs(ey) < 2 && MathF.Abs(ep) < 2 && !onTarget && _now - _goalSince > 8) Nudge();
             return;
         }
         _steer.Press(Key.E);
+        Trace($"press E on {hit.Owner.Name} [{hit.Owner.Tag}] for {g}");
         _presses++;
         _nextPress = _now + 0.8;
         if (g.Kind == BotGoalKind.OpenCupboard) _known.CupboardOpened[g.Index] = true;
         if (_presses > 5) Block(g, 25);
     }
+
+    private BotGoal? _standFor;
+    private double _settledOffSince, _standTriedAt;
+    private readonly List<Vector3> _badStands = new();
+    private Vector3? _stand;
+
+    /// <summary>
+    /// A floor point near the thing from which the hand's ray meets it first (not the car's body before its
+    /// wheel place, not a wall), the nearest to the bot; null when none is found.
+    /// </summary>
+    private Vector3? StandFor(PlayerInventoryManager me, Camera cam, SceneObject target, Vector3 aimAt)
+    {
+        var grid = _grid!;
+        var pos = me.Transform.Position;
+        float eye = cam.Transform.Position.Y - pos.Y;
+        var mask = HandMask(me);
+        Vector3? best = null;
+        float bestCost = float.MaxValue;
+        int rings = (int)MathF.Ceiling(PlayerActions.HandDistance / grid.CellSize);
+        if (!grid.TryGetCell(aimAt, out int cx, out int cz))
+        {
+            cx = (int)MathF.Floor((aimAt.X - grid.Origin.X) / grid.CellSize);
+            cz = (int)MathF.Floor((aimAt.Z - grid.Origin.Z) / grid.CellSize);
+        }
+        for (int x = cx - rings; x <= cx + rings; x++)
+            for (int z = cz - rings; z <= cz + rings; z++)
+            {
+                if (!grid.IsWalkable(x, z)) continue;
+                var c = grid.CellCenter(x, z);
+                if (_badStands.Any(b => Flat(b - c) < 0.6f)) continue;
+                var from = new Vector3(c.X, pos.Y + eye, c.Z);
+                var to = aimAt - from;
+                float d = to.Length();
+                if (d > PlayerActions.HandDistance - 0.4f || d < 0.5f) continue;
+                // The view tips at most 45 degrees up or down.
+                if (MathF.Abs(BotSteering.PitchOf(to / d)) > MaxPitch) continue;
+                if (!Physics.Raycast(from, to / d, out var hit, PlayerActions.HandDistance, mask) || !Reaches(hit.Owner, target))
+                    continue;
+                // Near the bot, and not pressed against the thing.
+                float cost = Flat(c - pos) + MathF.Abs(d - 2.0f) * 2f;
+                if (cost < bestCost)
+                {
+                    bestCost = cost;
+                    best = new Vector3(c.X, pos.Y, c.Z);
+                }
+            }
+        if (best is null) Trace($"no place to reach {target.Name} from");
+        return best;
+    }
+
+    /// <summary>Whether the hand, meeting <paramref name="hit"/>, acts on the target: the same thing or a part of it with its tag.</summary>
+    private static bool Reaches(SceneObject hit, SceneObject target) => Related(hit, target) && hit.Tag == target.Tag;
 
     private SceneObject? TargetOf(BotGoal g) => g.Kind switch
     {
@@ -332,7 +557,7 @@ public sealed class BotPilot
         var pos = me.Transform.Position;
         if (Flat(goal - pos) <= within && (_activeDoor < 0))
         {
-            _steer.Hold(Key.W, false);
+            StopWalking();
             return true;
         }
         EnsureGrid();
@@ -345,6 +570,7 @@ public sealed class BotPilot
             if (!_grid.FindPath(pos, stand, _path) || _path.Count == 0)
             {
                 _path.Clear();
+                Trace($"no path from {pos:0.0} to {stand:0.0}; doors " + string.Join(" ", _build.Doors.Select((d, i) => $"{d.Info.Id}{(d.Info.Locked ? "L" : "")}{(DoorOpenable(i) ? "o" : "x")}{(_grid.TryNearestWalkable(d.Info.Center, out var w) && Flat(w - d.Info.Center) < 0.3f ? "w" : "-")}@{d.Info.Center.X:0.0},{d.Info.Center.Z:0.0}")));
                 if (_goal is not null) Block(_goal, 15);
                 _steer.ReleaseAll();
                 return false;
@@ -358,15 +584,18 @@ public sealed class BotPilot
         if (_corner >= _path.Count - 1 && Flat(next - pos) < 0.3f)
         {
             // At the end of the path but not near enough: the thing stands beyond the walkable cells.
-            _steer.Hold(Key.W, false);
+            StopWalking();
             return Flat(goal - pos) <= within + 0.9f;
         }
         var view = cam.Transform;
         float wantYaw = BotSteering.YawOf(next - pos);
         var (ey, _) = _steer.Aim(view.Forward, wantYaw, 8f);
         bool unsticking = _now < _unstickUntil;
-        _steer.Hold(_unstickKey, unsticking);
-        _steer.Hold(Key.W, MathF.Abs(ey) < 40f || unsticking);
+        _steer.Hold(Key.A, unsticking && _unstickKey == Key.A);
+        _steer.Hold(Key.D, unsticking && _unstickKey == Key.D);
+        _steer.Hold(Key.S, unsticking && _unstickBack);
+        _steer.Hold(Key.W, (MathF.Abs(ey) < 40f || unsticking) && !(unsticking && _unstickBack));
+        _steer.Hold(Key.LeftShift, _goal?.Kind is BotGoalKind.Flee or BotGoalKind.Hide);
         CheckMoving(pos);
         return false;
     }
@@ -376,10 +605,14 @@ public sealed class BotPilot
         if (_now - _lastMoveCheck < 1.5) return;
         if (Flat(pos - _lastPos) < 0.25f)
         {
+            // Held against something: sidestep, and after a second try step back out of it too.
+            _stillChecks++;
             _unstickKey = NextBit() ? Key.A : Key.D;
-            _unstickUntil = _now + 0.5;
+            _unstickBack = _stillChecks >= 2;
+            _unstickUntil = _now + (_unstickBack ? 0.9 : 0.5);
             _nextPath = 0;
         }
+        else _stillChecks = 0;
         _lastPos = pos;
         _lastMoveCheck = _now;
     }
@@ -390,17 +623,24 @@ public sealed class BotPilot
         var pos = me.Transform.Position;
         if (_activeDoor < 0)
         {
-            var ahead = _path[Math.Min(_corner, _path.Count - 1)];
-            for (int d = 0; d < _build.Doors.Count; d++)
+            for (int d = 0; d < _build.Doors.Count && _activeDoor < 0; d++)
             {
                 var door = _build.Doors[d];
                 if (door.Gate.IsPassable) continue;
                 var c = door.Info.Center;
-                if (Flat(c - pos) < 1.6f && DistanceToSegment(c, pos, ahead) < 0.9f)
+                if (Flat(c - pos) >= 1.6f) continue;
+                // Only a door the path goes through, not one beside it in the corridor wall.
+                var from = pos;
+                for (int i = _corner; i < Math.Min(_corner + 2, _path.Count); i++)
                 {
-                    _activeDoor = d;
-                    _doorTries = 0;
-                    break;
+                    if (DistanceToSegment(c, from, _path[i]) < 0.45f)
+                    {
+                        _activeDoor = d;
+                        _doorTries = 0;
+                        _doorSince = _now;
+                        break;
+                    }
+                    from = _path[i];
                 }
             }
             if (_activeDoor < 0) return false;
@@ -411,25 +651,64 @@ public sealed class BotPilot
             _activeDoor = -1;
             return false;
         }
-        _steer.Hold(Key.W, false);
+        if (_now - _doorSince > 8)
+        {
+            // Cannot even put the hand on it from here: plan around it for now.
+            Trace($"door {active.Info.Id} at {active.Info.Center:0.0} out of reach");
+            Refuse(_activeDoor);
+            _activeDoor = -1;
+            _gridKey = "";
+            _goal = null;
+            return true;
+        }
+        StopWalking();
         var view = cam.Transform;
         var aim = CentreOf(active.Leaf);
         var to = aim - view.Position;
         _steer.Aim(view.Forward, BotSteering.YawOf(to), BotSteering.PitchOf(Vector3.Normalize(to)));
-        if (_now >= _nextPress && Physics.Raycast(view.Position, view.Forward, out var hit, 3f) && Related(hit.Owner, active.Leaf))
+        bool onDoor = Physics.Raycast(view.Position, view.Forward, out var hit, PlayerActions.HandDistance, HandMask(me)) && Related(hit.Owner, active.Leaf);
+        if (_now >= _doorTraceAt)
+        {
+            _doorTraceAt = _now + 2;
+            Trace($"at door {active.Info.Id}: hit {(hit.Owner is { } o ? o.Name : "-")} at {hit.Distance:0.0}");
+        }
+        if (_now >= _nextPress && onDoor)
         {
             _steer.Press(Key.E);
+            Trace($"press E on door {active.Info.Id}");
             _nextPress = _now + 1.2;
             if (++_doorTries > 4)
             {
                 // It will not open for us (locked without its key): plan around it.
-                _doorRefused[_activeDoor] = true;
+                Refuse(_activeDoor);
                 _activeDoor = -1;
                 _gridKey = "";
                 _goal = null;
             }
         }
         return true;
+    }
+
+    private void Refuse(int door)
+    {
+        _doorRefused[door] = true;
+        _refusedAt[door] = _now;
+    }
+
+    /// <summary>A door given up on is tried again after a while: the enemy or a bad angle may have been the cause.</summary>
+    private void ForgiveDoors()
+    {
+        for (int d = 0; d < _doorRefused.Length; d++)
+            if (_doorRefused[d] && _now - _refusedAt[d] > 20) _doorRefused[d] = false;
+    }
+
+    private void StopWalking()
+    {
+        _steer.Hold(Key.W, false);
+        _steer.Hold(Key.A, false);
+        _steer.Hold(Key.S, false);
+        _steer.Hold(Key.D, false);
+        _steer.Hold(Key.LeftShift, false);
     }
 
     private bool NextBit()
@@ -474,7 +753,9 @@ public sealed class BotPilot
                     if (c.X >= o.Min.X - 0.05f && c.X <= o.Max.X + 0.05f && c.Z >= o.Min.Z - 0.05f && c.Z <= o.Max.Z + 0.05f) walk[x, z] = true;
                 }
         }
+        // The body may stand where the grid has no floor (pressed against furniture or a swung door): look further for the start.
         _grid = NavGrid.FromMap(walk, real.Origin, real.CellSize);
+        _grid.MaxSnapDistance = 2.5f;
         _path.Clear();
     }
 
@@ -497,7 +778,7 @@ public sealed class BotPilot
 
     private void Watchdog()
     {
-        if (_now - _lastProgressAt > _options.StuckAfterSeconds) Finish(BotOutcome.Stuck);
+        if (_now - _lastProgressAt > _options.StuckAfterSeconds || GameSeconds > MaxMatchSeconds) Finish(BotOutcome.Stuck);
     }
 
     private void CheckEnd()

@@ -11,8 +11,12 @@ namespace Manor.Game.Bot;
 public sealed class BotSteering
 {
     private const float MaxPixels = 160f;
-    private float _yawPerPixel = 0.2f, _pitchPerPixel = 0.2f;
-    private float _lastYaw, _lastPitch, _sentX, _sentY;
+    /// <summary>Frames a mouse move may take to show in the view before the next one is sent.</summary>
+    private const int SettleFrames = 4;
+    private float _yawPerPixel = 1f, _pitchPerPixel = 1f;
+    private bool _learnedYaw, _learnedPitch;
+    private float _lastYaw, _lastPitch, _sentX, _sentY, _turnedYaw, _turnedPitch;
+    private int _sinceSent = SettleFrames;
     private bool _haveLast;
     private readonly HashSet<Key> _held = new();
 
@@ -29,37 +33,62 @@ public sealed class BotSteering
     }
 
     /// <summary>Turns toward the wanted yaw and pitch (degrees; pitch positive looks down); the remaining errors.</summary>
+    /// <remarks>
+    /// A mouse move shows in the view a frame or two later, so one move is sent and then watched until it
+    /// has turned the view (or a few frames passed); sending every frame would pile moves up and overshoot.
+    /// </remarks>
     public (float Yaw, float Pitch) Aim(Vector3 viewForward, float wantYaw, float wantPitch)
     {
         float yaw = YawOf(viewForward), pitch = PitchOf(viewForward);
-        Learn(yaw, pitch);
-        float ey = Wrap(wantYaw - yaw), ep = wantPitch - pitch;
-        float dx = Math.Clamp(ey * 0.6f / _yawPerPixel, -MaxPixels, MaxPixels);
-        float dy = Math.Clamp(ep * 0.6f / _pitchPerPixel, -MaxPixels, MaxPixels);
-        if (MathF.Abs(ey) < 0.3f) dx = 0;
-        if (MathF.Abs(ep) < 0.3f) dy = 0;
-        var input = Scripted;
-        input.MoveMouse(Input.MousePosition + new Vector2(dx, dy));
-        _sentX = dx;
-        _sentY = dy;
+        if (_haveLast)
+        {
+            _turnedYaw += Wrap(yaw - _lastYaw);
+            _turnedPitch += pitch - _lastPitch;
+        }
         _lastYaw = yaw;
         _lastPitch = pitch;
         _haveLast = true;
+        float ey = Wrap(wantYaw - yaw), ep = wantPitch - pitch;
+
+        _sinceSent++;
+        bool yawShown = MathF.Abs(_sentX) < 0.5f || MathF.Abs(_turnedYaw) >= 0.8f * MathF.Abs(_sentX * _yawPerPixel);
+        bool pitchShown = MathF.Abs(_sentY) < 0.5f || MathF.Abs(_turnedPitch) >= 0.8f * MathF.Abs(_sentY * _pitchPerPixel);
+        if (_sinceSent < SettleFrames && !(yawShown && pitchShown)) return (ey, ep);
+        Learn();
+
+        float dx = MathF.Abs(ey) < 0.3f ? 0 : ey * 0.9f / _yawPerPixel;
+        float dy = MathF.Abs(ep) < 0.3f ? 0 : ep * 0.9f / _pitchPerPixel;
+        // Until the turn per pixel is known, small moves: a guess too low would spin the view round.
+        float maxX = _learnedYaw ? MaxPixels : 8f, maxY = _learnedPitch ? MaxPixels : 8f;
+        dx = MathF.Round(Math.Clamp(dx, -maxX, maxX));
+        dy = MathF.Round(Math.Clamp(dy, -maxY, maxY));
+        if (dx != 0 || dy != 0) Scripted.MoveMouse(Input.MousePosition + new Vector2(dx, dy));
+        _sentX = dx;
+        _sentY = dy;
+        _turnedYaw = _turnedPitch = 0;
+        _sinceSent = 0;
         return (ey, ep);
     }
 
-    private void Learn(float yaw, float pitch)
+    private void Learn()
     {
-        if (!_haveLast) return;
-        float turnedYaw = Wrap(yaw - _lastYaw), turnedPitch = pitch - _lastPitch;
-        if (MathF.Abs(_sentX) > 2f && MathF.Abs(turnedYaw) > 0.05f) _yawPerPixel = Blend(_yawPerPixel, turnedYaw / _sentX);
-        if (MathF.Abs(_sentY) > 2f && MathF.Abs(turnedPitch) > 0.05f) _pitchPerPixel = Blend(_pitchPerPixel, turnedPitch / _sentY);
+        if (MathF.Abs(_sentX) >= 2f && MathF.Abs(_turnedYaw) > 0.05f)
+        {
+            _yawPerPixel = Blend(_yawPerPixel, _turnedYaw / _sentX, _learnedYaw);
+            _learnedYaw = true;
+        }
+        if (MathF.Abs(_sentY) >= 2f && MathF.Abs(_turnedPitch) > 0.05f)
+        {
+            _pitchPerPixel = Blend(_pitchPerPixel, _turnedPitch / _sentY, _learnedPitch);
+            _learnedPitch = true;
+        }
     }
 
-    private static float Blend(float old, float seen)
+    private static float Blend(float old, float seen, bool known)
     {
-        // A wrong sign is learned at once; a size is eased in, so one odd frame cannot throw the aim.
-        if (MathF.Sign(seen) != MathF.Sign(old)) return seen;
+        // The first reading and a wrong sign are taken at once; later sizes are eased in, so one odd frame
+        // (a clamp at the pitch limit) cannot throw the aim.
+        if (!known || MathF.Sign(seen) != MathF.Sign(old)) return MathF.Abs(seen) < 0.005f ? MathF.Sign(seen) * 0.005f : seen;
         float next = old * 0.7f + seen * 0.3f;
         return MathF.Abs(next) < 0.005f ? MathF.Sign(next) * 0.005f : next;
     }

@@ -105,7 +105,9 @@ public static partial class ManorBuilder
         Panel("Bottom", new Vector3(0, 0.06f, 0), new Vector3(body.X, 0.12f, body.Z));
         if (!c.Drawer) Panel("Shelf", new Vector3(0, 0.92f, 0), new Vector3(body.X - 0.08f, 0.03f, body.Z - 0.06f));
         else Panel("Divider", new Vector3(0, 0.49f, 0), new Vector3(body.X - 0.08f, 0.03f, body.Z - 0.06f));
-        AddBox(piece, new Vector3(0, body.Y / 2, -0.02f), new Vector3(body.X, body.Y, body.Z - 0.04f));
+        // Solid for walking; a tall cupboard only up to its shelf, so the hand can reach what stands on the shelf.
+        float solid = c.Drawer ? body.Y : 0.9f;
+        AddBox(piece, new Vector3(0, solid / 2, -0.02f), new Vector3(body.X, solid, body.Z - 0.04f));
         b.Tag(piece, c.Room);
         b.Solids.Add((c.Position, new Vector2(hw, hd), c.Yaw));
 
@@ -217,7 +219,9 @@ public static partial class ManorBuilder
         var socket = battery.AddComponent<MeshRenderer>();
         socket.Material = new Material(new Color32(30, 30, 30));
         battery.Transform.LocalScale = new Vector3(0.34f, 0.06f, 0.22f);
-        AddBox(battery, Vector3.Zero, new Vector3(1.6f, 4f, 2f), blocksNavigation: false);
+        // The battery sits under the bonnet, inside the car's own box: the hit volume rises above the bonnet
+        // (0.6 x 1.6 x 0.6 in world units, against the socket's small scale) so the hand can reach it.
+        AddBox(battery, new Vector3(0, 0.65f / 0.06f, 0), new Vector3(0.6f / 0.34f, 1.6f / 0.06f, 0.6f / 0.22f), blocksNavigation: false);
         return new ManorCar(info, car, wheel, battery);
     }
 
