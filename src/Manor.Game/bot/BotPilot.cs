@@ -157,7 +157,7 @@ public sealed class BotPilot
                     _known.See(group.Info.Index, c, present);
             }
         for (int d = 0; d < _build.Doors.Count; d++)
-            if (_build.Doors[d].Gate.IsPassable) _known.DoorOpened[d] = true;
+            if (LeafOpen(_build.Doors[d])) _known.DoorOpened[d] = true;
 
         var box = _build.FuseBox.Object;
         if (_build.Map.FuseBox.Room == room || Vector3.Distance(box.Transform.Position, pos) < 4f)
@@ -173,7 +173,7 @@ public sealed class BotPilot
         if (_build.Map.Garage.Room == room)
         {
             _known.PlankOff = _build.Plank.Object.Tag != DoorWood.NailedTag;
-            _known.GarageOpen = _build.GarageDoor.Leaf.Tag == "Door" || _build.GarageDoor.Gate.IsPassable;
+            _known.GarageOpen = _build.GarageDoor.Leaf.Tag == "Door" || _build.GarageDoor.Leaf.GetComponent<Door>() is { IsOpen: true };
             if (_build.Car.Object.GetComponent<Car>() is { } car)
             {
                 _known.WheelFitted = car.isWheel();
@@ -228,7 +228,7 @@ public sealed class BotPilot
         Vector3 best = pos + awayDir * 6f;
         float bestScore = float.MinValue;
         var places = _build.Map.Rooms.Select(r => _build.Map.CellCenter((r.Min.Col + r.Max.Col) / 2, (r.Min.Row + r.Max.Row) / 2))
-            .Concat(_build.Doors.Where(d => d.Gate.IsPassable).Select(d => d.Info.Center));
+            .Concat(_build.Doors.Where(LeafOpen).Select(d => d.Info.Center));
         var scratch = new List<Vector3>();
         foreach (var p in places)
         {
@@ -337,7 +337,7 @@ public sealed class BotPilot
     private void Plan(PlayerInventoryManager me)
     {
         var carried = Carried(me);
-        var next = _planner.Next(me.Transform.Position, _known, carried, d => _build.Doors[d].Gate.IsPassable && !_doorRefused[d], IsBlocked);
+        var next = _planner.Next(me.Transform.Position, _known, carried, d => LeafOpen(_build.Doors[d]) && !_doorRefused[d], IsBlocked);
         // Looking round for things: finish the place in hand before turning to one that became a little nearer.
         bool exploring = _goal?.Kind is BotGoalKind.Explore or BotGoalKind.OpenCupboard && !Done(me) && !IsBlocked(_goal);
         if (exploring && next.Kind is BotGoalKind.Explore or BotGoalKind.OpenCupboard or BotGoalKind.Wait) next = _goal!;
@@ -626,7 +626,7 @@ public sealed class BotPilot
             for (int d = 0; d < _build.Doors.Count && _activeDoor < 0; d++)
             {
                 var door = _build.Doors[d];
-                if (door.Gate.IsPassable) continue;
+                if (LeafOpen(door)) continue;
                 var c = door.Info.Center;
                 if (Flat(c - pos) >= 1.6f) continue;
                 // Only a door the path goes through, not one beside it in the corridor wall.
@@ -646,7 +646,7 @@ public sealed class BotPilot
             if (_activeDoor < 0) return false;
         }
         var active = _build.Doors[_activeDoor];
-        if (active.Gate.IsPassable || Flat(active.Info.Center - pos) > 2.5f)
+        if (LeafOpen(active) || Flat(active.Info.Center - pos) > 2.5f)
         {
             _activeDoor = -1;
             return false;
@@ -731,6 +731,9 @@ public sealed class BotPilot
         _steer.Aim(view.Forward, BotSteering.YawOf(view.Forward) + 20f, 5f);
     }
 
+    /// <summary>Whether the door stands open, as the player sees it (its doorway may be open to the enemy's plans while it is shut).</summary>
+    private static bool LeafOpen(ManorDoor door) => door.Leaf.GetComponent<Door>() is { } d ? d.IsOpen : door.Gate.IsPassable;
+
     /// <summary>The bot's own copy of the grid: the doorways of doors it believes it can open count as floor.</summary>
     private void EnsureGrid()
     {
@@ -760,7 +763,7 @@ public sealed class BotPilot
     }
 
     private bool DoorOpenable(int i)
-        => !_doorRefused[i] && (_build.Doors[i].Gate.IsPassable || !_build.Doors[i].Info.Locked || _known.DoorOpened[i] || HasKeyNow(_build.Doors[i].Info.Id));
+        => !_doorRefused[i] && (LeafOpen(_build.Doors[i]) || !_build.Doors[i].Info.Locked || _known.DoorOpened[i] || HasKeyNow(_build.Doors[i].Info.Id));
 
     private bool _haveKeyCacheValid;
     private bool[] _keysNow = new bool[10];

@@ -77,4 +77,40 @@ public sealed class ReviveAdTests
         ads.StepSeconds(AdsFixture.RewardedSeconds + 0.2);
         Assert.Equal(1, revived);
     }
+
+    [Fact]
+    public void The_revive_offer_of_a_single_player_match_stands_the_player_up_and_sends_the_enemy_elsewhere()
+    {
+        Manor.Engine.SceneObject? body = null, point = null;
+        Manor.Game.Enemy.AI? enemy = null;
+        using var ads = new AdsFixture(root =>
+        {
+            GameAdsManager.CreatePlacements();
+            var manager = new Manor.Engine.SceneObject("Match").AddComponent<Manor.Game.Match.GameManager>();
+            manager.adsWindow = new Manor.Engine.SceneObject("AdsWindow").AddComponent<Manor.Engine.UI.ModalWindow>();
+            body = new Manor.Engine.SceneObject("Player") { Tag = "unconscious", Layer = 11 };
+            body.AddComponent<Manor.Game.Player.Unconscious>();
+            point = new Manor.Engine.SceneObject("PatrolPoint");
+            point.Transform.Position = new System.Numerics.Vector3(12, 0, 3);
+            enemy = Manor.Game.Enemy.EnemyFactory.Create(System.Numerics.Vector3.Zero);
+        }, s =>
+        {
+            s.SetInt("Credits", 2);
+            s.SetInt("isSinglePlayer", 1);
+            s.SetInt(Manor.Game.Enemy.AI.DifficultyKey, (int)Manor.Protocol.SharedEnums.Difficulty.GhostMode);
+        }, singlePlayer: true);
+        enemy!.randomPoints.Add(point!);
+        ads.WaitForLoads();
+        var manager = Manor.Game.Match.GameManager.instance!;
+        manager.adsWindow!.Open();
+
+        manager.ShowAD();
+        ads.StepSeconds(AdsFixture.RewardedSeconds + 0.1);
+
+        Assert.Equal(("Player", 3), (body!.Tag, body.Layer));
+        Assert.True(System.Numerics.Vector3.Distance(enemy.Transform.Position, point!.Transform.Position) < 0.5f, "the enemy stands at a patrol point");
+        Assert.False(manager.adsWindow.IsOpen);
+        Assert.Equal(2, ads.Runtime.Settings.GetInt("Credits"));
+        Assert.Equal(AdsFixture.SceneName, ads.ActiveScene);
+    }
 }
