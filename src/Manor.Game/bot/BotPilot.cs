@@ -661,12 +661,22 @@ public sealed class BotPilot
             _goal = null;
             return true;
         }
-        StopWalking();
         var view = cam.Transform;
+        bool onDoor = Physics.Raycast(view.Position, view.Forward, out var hit, PlayerActions.HandDistance, HandMask(me)) && Related(hit.Owner, active.Leaf);
+        // Beside the doorway the jamb stands between the hand and the leaf: step in front of it first.
+        var normal = active.Info.AcrossX ? Vector3.UnitX : Vector3.UnitZ;
+        float side = Vector3.Dot(pos - active.Info.Center, normal) >= 0 ? 1f : -1f;
+        var front = active.Info.Center + normal * side * 0.9f;
+        if (!onDoor && Flat(front - pos) > 0.35f && _now - _doorSince > 1.0)
+        {
+            var (turn, _) = _steer.Aim(view.Forward, BotSteering.YawOf(front - pos), 8f);
+            _steer.Hold(Key.W, MathF.Abs(turn) < 40f);
+            return true;
+        }
+        StopWalking();
         var aim = CentreOf(active.Leaf);
         var to = aim - view.Position;
         _steer.Aim(view.Forward, BotSteering.YawOf(to), BotSteering.PitchOf(Vector3.Normalize(to)));
-        bool onDoor = Physics.Raycast(view.Position, view.Forward, out var hit, PlayerActions.HandDistance, HandMask(me)) && Related(hit.Owner, active.Leaf);
         if (_now >= _doorTraceAt)
         {
             _doorTraceAt = _now + 2;
