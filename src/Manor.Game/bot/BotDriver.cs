@@ -176,7 +176,8 @@ public sealed class BotDriver : Component
             _wall.Restart();
         }
         _pilot.NoteKeys(me);
-        _pilot.Step(me, rt.Time.Time);
+        // Unscaled: a window that pauses the match (time scale 0) must not freeze the bot that has to close it.
+        _pilot.Step(me, rt.Time.UnscaledTime);
         MatchSeconds = rt.Time.Time - _playStartedAt;
         WallSeconds = _wall.Elapsed.TotalSeconds;
         if (_pilot.Outcome != BotOutcome.Running)

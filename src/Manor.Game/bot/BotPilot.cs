@@ -450,7 +450,7 @@ public sealed class BotPilot
         if (_now >= _nextAimTrace)
         {
             _nextAimTrace = _now + 1;
-            Trace($"aim {g}: err {ey:0.0}/{ep:0.0}, on {_onTargetFrames}, hit {(hit.Owner is { } h ? h.Name : "-")} at {hit.Distance:0.00}, dist {to.Length():0.00}");
+            Trace($"aim {g}: err {ey:0.0}/{ep:0.0}, on {_onTargetFrames}, hit {(hit.Collider is null ? "-" : hit.Owner.Name)} at {hit.Distance:0.00}, dist {to.Length():0.00}");
         }
         bool hold = g.Kind is BotGoalKind.RepairFuseBox or BotGoalKind.Revive;
         if (hold)
@@ -680,7 +680,7 @@ public sealed class BotPilot
         if (_now >= _doorTraceAt)
         {
             _doorTraceAt = _now + 2;
-            Trace($"at door {active.Info.Id}: hit {(hit.Owner is { } o ? o.Name : "-")} at {hit.Distance:0.0}");
+            Trace($"at door {active.Info.Id}: hit {(hit.Collider is null ? "-" : hit.Owner.Name)} at {hit.Distance:0.0}");
         }
         if (_now >= _nextPress && onDoor)
         {
