@@ -12,25 +12,9 @@ using Manor.Game.World;
 const string Usage = "Usage: dotnet run -c Release --project bench/Manor.Bench.Enemy [-- --frames N] [--searches N]\n"
     + "  --frames N     measured frames per scenario (default 3000)\n"
     + "  --searches N   path searches per scenario (default 400)";
-int frames = 3000, searches = 400;
-for (int i = 0; i < args.Length; i++)
-{
-    if (args[i] is "-h" or "--help")
-    {
-        Console.WriteLine(Usage);
-        return 0;
-    }
-    bool known = args[i] is "--frames" or "--searches";
-    if (!known || i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value < 1)
-    {
-        Console.Error.WriteLine(known ? $"{args[i]} needs a whole number of at least 1." : $"Unknown argument '{args[i]}'.");
-        Console.Error.WriteLine(Usage);
-        return 2;
-    }
-    if (args[i] == "--frames") frames = value;
-    else searches = value;
-    i++;
-}
+var options = Manor.Bench.BenchOptions.Parse(args, Usage, out int exitCode, ("--frames", 3000, 1), ("--searches", 400, 1));
+if (options is null) return exitCode;
+int frames = options["--frames"], searches = options["--searches"];
 
 const float Dt = 1f / 60f;
 const int RoomsX = 8, RoomsZ = 6;

@@ -9,25 +9,9 @@ using Manor.Engine.Physics;
 const string Usage = "Usage: dotnet run -c Release --project bench/Manor.Bench.Engine [-- --frames N] [--warmup N]\n"
     + "  --frames N   measured frames per scenario (default 3000)\n"
     + "  --warmup N   frames run before measuring (default 600)";
-int frames = 3000, warmup = 600;
-for (int i = 0; i < args.Length; i++)
-{
-    if (args[i] is "-h" or "--help")
-    {
-        Console.WriteLine(Usage);
-        return 0;
-    }
-    bool known = args[i] is "--frames" or "--warmup";
-    if (!known || i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value < (args[i] == "--frames" ? 1 : 0))
-    {
-        Console.Error.WriteLine(known ? $"{args[i]} needs a whole number{(args[i] == "--frames" ? " of at least 1" : "")}." : $"Unknown argument '{args[i]}'.");
-        Console.Error.WriteLine(Usage);
-        return 2;
-    }
-    if (args[i] == "--frames") frames = value;
-    else warmup = value;
-    i++;
-}
+var options = Manor.Bench.BenchOptions.Parse(args, Usage, out int exitCode, ("--frames", 3000, 1), ("--warmup", 600, 0));
+if (options is null) return exitCode;
+int frames = options["--frames"], warmup = options["--warmup"];
 
 const float Dt = 1f / 60f;
 Console.WriteLine($"Manor.Engine frame benchmark: {frames} measured frames after {warmup} warm-up frames, dt = 1/60 s");

@@ -9,25 +9,9 @@ using Manor.Game.Map;
 const string Usage = "Usage: dotnet run -c Release --project bench/Manor.Bench.Map [-- --runs N] [--warmup N]\n"
     + "  --runs N     measured builds (default 30)\n"
     + "  --warmup N   builds run before measuring (default 10)";
-int runs = 30, warmup = 10;
-for (int i = 0; i < args.Length; i++)
-{
-    if (args[i] is "-h" or "--help")
-    {
-        Console.WriteLine(Usage);
-        return 0;
-    }
-    bool known = args[i] is "--runs" or "--warmup";
-    if (!known || i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value < (args[i] == "--runs" ? 1 : 0))
-    {
-        Console.Error.WriteLine(known ? $"{args[i]} needs a whole number{(args[i] == "--runs" ? " of at least 1" : "")}." : $"Unknown argument '{args[i]}'.");
-        Console.Error.WriteLine(Usage);
-        return 2;
-    }
-    if (args[i] == "--runs") runs = value;
-    else warmup = value;
-    i++;
-}
+var options = Manor.Bench.BenchOptions.Parse(args, Usage, out int exitCode, ("--runs", 30, 1), ("--warmup", 10, 0));
+if (options is null) return exitCode;
+int runs = options["--runs"], warmup = options["--warmup"];
 
 Console.WriteLine($"Manor map benchmark: {runs} measured builds after {warmup} warm-up builds, each in a fresh runtime");
 Console.WriteLine($".NET {Environment.Version}, {Environment.ProcessorCount} logical CPUs, {(IsOptimized() ? "Release" : "DEBUG BUILD")}");
