@@ -39,6 +39,12 @@ internal sealed record BenchSettings
 
     public bool NativeSockets { get; init; }
 
+    /// <summary>The bots' client: "netmanager" (a LiteNetLib client per bot) or "lean" (the bench's own wire client, many per thread).</summary>
+    public string Client { get; init; } = "netmanager";
+
+    /// <summary>CPUs the relay process is held to (a taskset list such as "0-3"); empty leaves it free.</summary>
+    public string RelayCpus { get; init; } = string.Empty;
+
     public static BenchSettings Parse(string[] args)
     {
         var s = new BenchSettings();
@@ -60,6 +66,8 @@ internal sealed record BenchSettings
                 "--servers" => s with { Servers = v.Split(',') },
                 "--sockets" => s with { TransportSockets = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--native" => s with { NativeSockets = bool.Parse(v) },
+                "--client" => s with { Client = v },
+                "--relay-cpus" => s with { RelayCpus = v },
                 _ => throw new ArgumentException($"Unknown option {args[i]}"),
             };
         }
@@ -67,6 +75,11 @@ internal sealed record BenchSettings
         if (s.Scenario is not ("match" or "positions" or "soak"))
         {
             throw new ArgumentException("--scenario must be match, positions or soak");
+        }
+
+        if (s.Client is not ("netmanager" or "lean"))
+        {
+            throw new ArgumentException("--client must be netmanager or lean");
         }
 
         return s;

@@ -10,51 +10,41 @@ using PT = Manor.Protocol.PacketTypes.Type;
 namespace Manor.Bench.Server;
 
 /// <summary>
-/// One simulated player with its own LiteNetLib client in manual mode: no threads of its own, a bench thread
-/// pumps it (receive, handle, flush), so thousands of bots fit on a few cores. Positions carry the bot's
-/// index and a sequence number, which lets the receiver find the send time.
+/// One simulated player: its load-model state, its measurements and the game side of its traffic, over a
+/// link to the relay (a LiteNetLib client per bot, or the lean client). Positions carry the bot's index and
+/// a sequence number, which lets the receiver find the send time.
 /// </summary>
 internal sealed class Bot : IDisposable
 {
     /// <summary>Send times kept per bot; far more than are in flight at 20 Hz.</summary>
     private const int SendSlots = 4096;
 
-    /// <summary>Acknowledgements and pings go out at least this often even when the bot sends nothing.</summary>
-    private static readonly long UpdateEvery = Stopwatch.Frequency / 100;
-
-    private readonly EventBasedNetListener _listener = new();
-    private readonly NetManager _net;
+    private readonly IBotLink _link;
     private readonly PacketWriter _writer = new(64);
     private readonly PacketReader _reader = new();
     private readonly long[] _sendTicks = new long[SendSlots];
     private readonly Bot[] _all;
-    private readonly IPAddress _local;
     private int _sequence;
-    private long _lastUpdate;
-    private bool _dirty;
 
-    public Bot(int index, int group, Bot[] all, IPAddress? local = null)
+    public Bot(int index, int group, Bot[] all, IPAddress? local = null, bool lean = false)
     {
         Index = index;
         Group = group;
         _all = all;
-        _local = local ?? IPAddress.Loopback;
-        _net = new NetManager(_listener)
-        {
-            AutoRecycle = true,
-            IPv6Enabled = false,
-            DisconnectTimeout = 30_000,
-        };
-        _listener.PeerConnectedEvent += p => Peer = p;
-        _listener.PeerDisconnectedEvent += (_, _) => Peer = null;
-        _listener.NetworkReceiveEvent += OnReceive;
+        IPAddress address = local ?? IPAddress.Loopback;
+        _link = lean ? new LeanLink(address) : new NetManagerLink(address);
+        _link.Received = OnReceive;
     }
 
     public int Index { get; }
 
     public int Group { get; }
 
-    public NetPeer? Peer { get; private set; }
+    /// <summary>Whether the relay has accepted this bot's connection.</summary>
+    public bool Connected => _link.Connected;
+
+    /// <summary>The lean link, when the bot has one; its bench thread polls and services it.</summary>
+    public LeanLink? Lean => _link as LeanLink;
 
     /// <summary>This bot's receive-side measurements; written only by the thread that pumps it.</summary>
     public Recorder? Recorder { get; set; }
@@ -74,46 +64,24 @@ internal sealed class Bot : IDisposable
 
     public bool HasGameDatas { get; private set; }
 
-    public void Connect(int port, string key)
-    {
-        if (!_net.IsRunning)
-        {
-            _net.StartInManualMode(_local, IPAddress.IPv6Loopback, 0);
-        }
-
-        _lastUpdate = Stopwatch.GetTimestamp();
-        _net.Connect("127.0.0.1", port, key);
-    }
+    public void Connect(int port, string key) => _link.Connect(port, key);
 
     /// <summary>Packets this bot has handled; lets its pumping thread tell an idle pass from a busy one.</summary>
     public long Handled { get; private set; }
 
     /// <summary>Receives and handles what arrived, then flushes sends and acknowledgements when due.</summary>
-    public void Pump(long now)
-    {
-        _net.PollEvents();
-        if (_dirty || now - _lastUpdate >= UpdateEvery)
-        {
-            _net.ManualUpdate((float)((now - _lastUpdate) * 1000.0 / Stopwatch.Frequency));
-            _lastUpdate = now;
-            _dirty = false;
-        }
-    }
+    public void Pump(long now) => _link.Pump(now);
 
     public void Send<T>(PT type, in T record, DeliveryMethod method)
         where T : struct, IPacketRecord
     {
         _writer.Reset();
         PacketCodec.WriteClientPacket(_writer, type, in record);
-        Peer?.Send(_writer.Data, 0, _writer.Length, method);
-        _dirty = true;
+        _link.Send(_writer.AsSpan(), method);
     }
 
     public void SendRaw(byte[] bytes, DeliveryMethod method = DeliveryMethod.ReliableOrdered)
-    {
-        Peer?.Send(bytes, method);
-        _dirty = true;
-    }
+        => _link.Send(bytes, method);
 
     public void SendInfo(Code code, DeliveryMethod method = DeliveryMethod.ReliableUnordered)
         => Send(PT.CMD_InfoCode, new CMD_InfoCode((byte)code), method);
@@ -127,12 +95,17 @@ internal sealed class Bot : IDisposable
         Send(PT.CMD_PlayerPosition, new CMD_PlayerPosition(seq, Index, 0, isEnemy), DeliveryMethod.Unreliable);
     }
 
-    public void Dispose() => _net.Stop();
+    public void Dispose() => _link.Dispose();
 
-    private void OnReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
+    private void OnReceive(byte[] buffer, int offset, int length)
     {
         Handled++;
-        _reader.SetSource(packet.RawData, packet.Position, packet.AvailableBytes);
+        if (length < 1)
+        {
+            return;
+        }
+
+        _reader.SetSource(buffer, offset, length);
         var type = (PT)_reader.GetByte();
         Recorder? r = Recorder;
         switch (type)

@@ -160,7 +160,7 @@ internal static class Soak
 
         public string Summary()
         {
-            int idleHeld = _idle.Count(b => b.Peer is not null);
+            int idleHeld = _idle.Count(b => b.Connected);
             return string.Create(
                 CultureInfo.InvariantCulture,
                 $"idle held {idleHeld} of {_idle.Count} ({IdleAddresses} addresses x {IdlePerAddress} + {IdleFromOneAddress} from one address), " +
@@ -247,7 +247,7 @@ internal static class Soak
                     for (int i = 0; i < _cyclers.Count && On("cycle"); i++)
                     {
                         Bot c = _cyclers[i];
-                        if (c.Peer is null)
+                        if (!c.Connected)
                         {
                             Reconnect(c, ref reconnectAt[i], now, ref _cyclerReconnects);
                             continue;
@@ -261,7 +261,7 @@ internal static class Soak
                     for (int i = 0; i < _garbage.Count && On("garbage"); i++)
                     {
                         Bot g = _garbage[i];
-                        if (g.Peer is null)
+                        if (!g.Connected)
                         {
                             Reconnect(g, ref reconnectAt[Cyclers + i], now, ref _garbageReconnects);
                             continue;
@@ -296,7 +296,7 @@ internal static class Soak
             (Bot bot, BlackholeProxy proxy, long deafSince) = _flooders[i];
             proxy.Poll();
             bot.Pump(now);
-            if (bot.Peer is null)
+            if (!bot.Connected)
             {
                 return;
             }

@@ -29,7 +29,7 @@ internal sealed class Swarm : IDisposable
         for (int i = 0; i < Bots.Length; i++)
         {
             int room = i / settings.BotsPerRoom;
-            Bots[i] = new Bot(i, room, Bots, addressOfRoom?.Invoke(room)) { Recorder = new Recorder(_window) };
+            Bots[i] = new Bot(i, room, Bots, addressOfRoom?.Invoke(room), settings.Client == "lean") { Recorder = new Recorder(_window) };
         }
 
         _threads = new Thread[settings.BotThreads];
@@ -37,7 +37,9 @@ internal sealed class Swarm : IDisposable
         {
             Bot[] mine = Bots.Where(b => b.Index % _threads.Length == t).ToArray();
             int seed = t;
-            _threads[t] = new Thread(() => Drive(mine, seed)) { IsBackground = true, Name = "bench-bots-" + t };
+            _threads[t] = settings.Client == "lean"
+                ? new Thread(() => DriveLean(mine, seed)) { IsBackground = true, Name = "bench-lean-" + t }
+                : new Thread(() => Drive(mine, seed)) { IsBackground = true, Name = "bench-bots-" + t };
             _threads[t].Start();
         }
     }
@@ -73,7 +75,7 @@ internal sealed class Swarm : IDisposable
             }
 
             int upTo = Math.Min(Bots.Length, i + 200);
-            WaitUntil(() => Bots.Take(upTo).All(b => b.Peer is not null), $"bots {i}-{upTo} connected");
+            WaitUntil(() => Bots.Take(upTo).All(b => b.Connected), $"bots {i}-{upTo} connected");
         }
     }
 
@@ -201,18 +203,7 @@ internal sealed class Swarm : IDisposable
                 {
                     busy = true;
                     bot.Plan.NextTick += interval;
-                    if (match)
-                    {
-                        PlayMatchTick(bot, random, now, doorChance);
-                    }
-                    else
-                    {
-                        bot.SendPosition(now);
-                        if (random.NextDouble() < doorChance)
-                        {
-                            bot.Send(PT.CMD_OpenDoor, new CMD_OpenDoor((byte)random.Next(64), 1, 2, 3), DeliveryMethod.ReliableUnordered);
-                        }
-                    }
+                    PlayTick(bot, random, now, doorChance, match);
                 }
 
                 bot.Pump(now);
@@ -224,6 +215,78 @@ internal sealed class Swarm : IDisposable
             if (!busy)
             {
                 Thread.Sleep(1);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The lean clients' loop: one wait on all of this thread's sockets, read only those with data; sends
+    /// when a bot's step is due; flushes only links that have something queued; resends every 5 ms.
+    /// </summary>
+    private void DriveLean(Bot[] bots, int seed)
+    {
+        var random = new Random(seed);
+        long interval = Stopwatch.Frequency / _settings.PositionHz;
+        long serviceEvery = Stopwatch.Frequency / 200;
+        double doorChance = 1.0 / (_settings.EventEverySeconds * _settings.PositionHz);
+        bool match = _settings.Scenario != "positions";
+        using var poller = new LeanPoller();
+        int watched = 0;
+        long nextService = Stopwatch.GetTimestamp();
+        while (!_stop.IsCancellationRequested)
+        {
+            // Bots connect in index order, so this thread's sockets appear in the order of its array.
+            while (watched < bots.Length && bots[watched].Lean!.Socket is not null)
+            {
+                poller.Add(bots[watched++].Lean!);
+            }
+
+            long now = Stopwatch.GetTimestamp();
+            if (_loadOn)
+            {
+                foreach (Bot bot in bots)
+                {
+                    if (now >= bot.Plan.NextTick)
+                    {
+                        bot.Plan.NextTick += interval;
+                        PlayTick(bot, random, now, doorChance, match);
+                    }
+                }
+            }
+
+            if (now >= nextService)
+            {
+                nextService = now + serviceEvery;
+                foreach (Bot bot in bots)
+                {
+                    bot.Lean!.Service(now);
+                }
+            }
+
+            foreach (Bot bot in bots)
+            {
+                if (bot.Lean!.NeedsPump)
+                {
+                    bot.Pump(now);
+                }
+            }
+
+            poller.Poll(1);
+        }
+    }
+
+    private void PlayTick(Bot bot, Random random, long now, double doorChance, bool match)
+    {
+        if (match)
+        {
+            PlayMatchTick(bot, random, now, doorChance);
+        }
+        else
+        {
+            bot.SendPosition(now);
+            if (random.NextDouble() < doorChance)
+            {
+                bot.Send(PT.CMD_OpenDoor, new CMD_OpenDoor((byte)random.Next(64), 1, 2, 3), DeliveryMethod.ReliableUnordered);
             }
         }
     }
