@@ -39,8 +39,11 @@ internal sealed record BenchSettings
 
     public bool NativeSockets { get; init; }
 
-    /// <summary>The bots' client: "netmanager" (a LiteNetLib client per bot) or "lean" (the bench's own wire client, many per thread).</summary>
-    public string Client { get; init; } = "netmanager";
+    /// <summary>The bots' client in this swarm: "lean" (the bench's own wire client, many per thread) or "netmanager" (a LiteNetLib client per bot).</summary>
+    public string Client { get; init; } = "lean";
+
+    /// <summary>Clients to measure, each beside the others at every load (the first one also drives the soak).</summary>
+    public string[] Clients { get; init; } = ["lean"];
 
     /// <summary>CPUs the relay process is held to (a taskset list such as "0-3"); empty leaves it free.</summary>
     public string RelayCpus { get; init; } = string.Empty;
@@ -66,7 +69,7 @@ internal sealed record BenchSettings
                 "--servers" => s with { Servers = v.Split(',') },
                 "--sockets" => s with { TransportSockets = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--native" => s with { NativeSockets = bool.Parse(v) },
-                "--client" => s with { Client = v },
+                "--client" => s with { Clients = v.Split(','), Client = v.Split(',')[0] },
                 "--relay-cpus" => s with { RelayCpus = v },
                 _ => throw new ArgumentException($"Unknown option {args[i]}"),
             };
@@ -77,7 +80,7 @@ internal sealed record BenchSettings
             throw new ArgumentException("--scenario must be match, positions or soak");
         }
 
-        if (s.Client is not ("netmanager" or "lean"))
+        if (s.Clients.Any(c => c is not ("netmanager" or "lean")))
         {
             throw new ArgumentException("--client must be netmanager or lean");
         }

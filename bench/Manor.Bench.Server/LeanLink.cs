@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
@@ -11,8 +12,9 @@ namespace Manor.Bench.Server;
 /// A bot's connection that speaks the transport's datagrams itself, for exactly what the bench needs:
 /// connect with the key, unreliable packets, reliable ones (both reliable channels, with acknowledgements
 /// and resends), merged packets both ways, answers to pings and path checks, and disconnect. It has a
-/// non-blocking socket connected to the relay and no timers or threads of its own: a <see cref="LeanPoller"/>
-/// reads it when the kernel says it is readable, and the owning bench thread flushes and services it.
+/// non-blocking socket connected to the relay and no timers, threads or locks of its own: one bench thread
+/// owns it (a <see cref="LeanPoller"/> there reads it when the kernel says it is readable, and the thread
+/// flushes and services it); sends from any other thread (the setup's) are queued for the owner.
 /// That keeps a bot's cost to the syscalls its traffic needs, where a full client per bot polls its socket
 /// and walks its peer logic on every pass.
 /// </summary>
@@ -48,13 +50,14 @@ internal sealed class LeanLink : IBotLink
     private static readonly long ConnectRetryEvery = Stopwatch.Frequency / 2;
     private static readonly long ResendAfter = Stopwatch.Frequency * 30 / 1000;
 
-    private readonly object _gate = new();
+    private readonly ConcurrentQueue<(byte[] Payload, DeliveryMethod Method)> _foreign = new();
     private readonly IPAddress _local;
     private readonly byte[] _receive = new byte[2048];
     private readonly byte[] _merge = new byte[Mtu];
     private readonly ReliableOut[] _out = [new(0), new(2)];
     private readonly ReliableIn[] _in = [new(0), new(2)];
     private Socket? _socket;
+    private int _owner;
     private byte[] _connectRequest = [];
     private long _connectTime;
     private long _lastConnectSend;
@@ -74,7 +77,7 @@ internal sealed class LeanLink : IBotLink
     public Action<byte[], int, int>? Received { get; set; }
 
     /// <summary>Whether a pump has anything to do: a connection to ask for, or packets waiting to go out.</summary>
-    public bool NeedsPump => _connecting || _mergeCount > 0 || _out[0].Queue.Count > 0 || _out[1].Queue.Count > 0;
+    public bool NeedsPump => _connecting || _mergeCount > 0 || !_foreign.IsEmpty || _out[0].Queue.Count > 0 || _out[1].Queue.Count > 0;
 
     /// <summary>The socket the poller watches; null until the first connect.</summary>
     public Socket? Socket => _socket;
@@ -90,33 +93,32 @@ internal sealed class LeanLink : IBotLink
 
     public void Connect(int port, string key)
     {
-        lock (_gate)
+        _socket?.Dispose();
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp)
         {
-            _socket?.Dispose();
-            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp)
-            {
-                Blocking = false,
-                ReceiveBufferSize = 256 * 1024,
-                SendBufferSize = 256 * 1024,
-            };
-            socket.Bind(new IPEndPoint(_local, 0));
-            var server = new IPEndPoint(IPAddress.Loopback, port);
-            socket.Connect(server);
-            _socket = socket;
-            _connected = false;
-            _connecting = true;
-            _connectNumber = 0;
-            _mergeLength = 1;
-            _mergeCount = 0;
-            _out[0] = new ReliableOut(0);
-            _out[1] = new ReliableOut(2);
-            _in[0] = new ReliableIn(0);
-            _in[1] = new ReliableIn(2);
-            _connectTime = DateTime.UtcNow.Ticks;
-            _connectRequest = MakeConnectRequest(NetDataWriter.FromString(key).AsReadOnlySpan(), server, _connectTime);
-            _lastConnectSend = Stopwatch.GetTimestamp();
-            SendDatagram(_connectRequest);
-        }
+            Blocking = false,
+            ReceiveBufferSize = 256 * 1024,
+            SendBufferSize = 256 * 1024,
+        };
+        socket.Bind(new IPEndPoint(_local, 0));
+        var server = new IPEndPoint(IPAddress.Loopback, port);
+        socket.Connect(server);
+        _connected = false;
+        _connectNumber = 0;
+        _mergeLength = 1;
+        _mergeCount = 0;
+        _out[0] = new ReliableOut(0);
+        _out[1] = new ReliableOut(2);
+        _in[0] = new ReliableIn(0);
+        _in[1] = new ReliableIn(2);
+        _connectTime = DateTime.UtcNow.Ticks;
+        _connectRequest = MakeConnectRequest(NetDataWriter.FromString(key).AsReadOnlySpan(), server, _connectTime);
+        _lastConnectSend = Stopwatch.GetTimestamp();
+        _connecting = true;
+
+        // Published last: the owning thread touches the link only once it sees the socket.
+        Volatile.Write(ref _socket, socket);
+        SendDatagram(_connectRequest);
     }
 
     /// <summary>A connection request as the transport writes it: kind, protocol, time, local id, the relay's address, the key.</summary>
@@ -140,82 +142,91 @@ internal sealed class LeanLink : IBotLink
 
     public void Send(ReadOnlySpan<byte> payload, DeliveryMethod method)
     {
-        lock (_gate)
+        if (Environment.CurrentManagedThreadId != _owner)
         {
-            if (!_connected)
-            {
-                return;
-            }
-
-            if (method == DeliveryMethod.Unreliable)
-            {
-                if (1 + payload.Length > Mtu - 3)
-                {
-                    throw new ArgumentException("An unreliable payload must fit one datagram.", nameof(payload));
-                }
-
-                Span<byte> packet = stackalloc byte[1 + payload.Length];
-                packet[0] = Unreliable;
-                payload.CopyTo(packet[1..]);
-                Append(packet);
-                return;
-            }
-
-            // Ordered and sequenced reliable share the transport's ordered channel; the rest go unordered.
-            ReliableOut channel = method is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableSequenced ? _out[1] : _out[0];
-            if (ChanneledHeader + payload.Length > Mtu - 3)
-            {
-                throw new ArgumentException("A reliable payload larger than one datagram is not needed by the bench.", nameof(payload));
-            }
-
-            channel.Queue.Enqueue(payload.ToArray());
+            // Setup sends come from the bench's main thread; the owner takes them over on its next pump.
+            _foreign.Enqueue((payload.ToArray(), method));
+            return;
         }
+
+        SendOwned(payload, method);
+    }
+
+    private void SendOwned(ReadOnlySpan<byte> payload, DeliveryMethod method)
+    {
+        if (!_connected)
+        {
+            return;
+        }
+
+        if (method == DeliveryMethod.Unreliable)
+        {
+            if (1 + payload.Length > Mtu - 3)
+            {
+                throw new ArgumentException("An unreliable payload must fit one datagram.", nameof(payload));
+            }
+
+            Span<byte> packet = stackalloc byte[1 + payload.Length];
+            packet[0] = Unreliable;
+            payload.CopyTo(packet[1..]);
+            Append(packet);
+            return;
+        }
+
+        // Ordered and sequenced reliable share the transport's ordered channel; the rest go unordered.
+        ReliableOut channel = method is DeliveryMethod.ReliableOrdered or DeliveryMethod.ReliableSequenced ? _out[1] : _out[0];
+        if (ChanneledHeader + payload.Length > Mtu - 3)
+        {
+            throw new ArgumentException("A reliable payload larger than one datagram is not needed by the bench.", nameof(payload));
+        }
+
+        channel.Queue.Enqueue(payload.ToArray());
     }
 
     /// <summary>Sends what is queued: new reliable packets within the window, then everything merged in as few datagrams as fit.</summary>
     public void Pump(long now)
     {
-        lock (_gate)
+        _owner = Environment.CurrentManagedThreadId;
+        while (_foreign.TryDequeue(out (byte[] Payload, DeliveryMethod Method) queued))
         {
-            if (_connecting && now - _lastConnectSend >= ConnectRetryEvery)
-            {
-                _lastConnectSend = now;
-                SendDatagram(_connectRequest);
-            }
-
-            if (!_connected)
-            {
-                return;
-            }
-
-            foreach (ReliableOut channel in _out)
-            {
-                channel.Fill(this, now);
-            }
-
-            FlushMerged();
+            SendOwned(queued.Payload, queued.Method);
         }
+
+        if (_connecting && now - _lastConnectSend >= ConnectRetryEvery)
+        {
+            _lastConnectSend = now;
+            SendDatagram(_connectRequest);
+        }
+
+        if (!_connected)
+        {
+            return;
+        }
+
+        foreach (ReliableOut channel in _out)
+        {
+            channel.Fill(this, now);
+        }
+
+        FlushMerged();
     }
 
     /// <summary>Resends reliable packets whose acknowledgement is late; called every few milliseconds.</summary>
     public void Service(long now)
     {
-        lock (_gate)
+        if (!_connected)
         {
-            if (!_connected)
-            {
-                return;
-            }
+            return;
+        }
 
-            foreach (ReliableOut channel in _out)
-            {
-                Resends += channel.Resend(this, now);
-            }
+        foreach (ReliableOut channel in _out)
+        {
+            Resends += channel.Resend(this, now);
         }
     }
 
-    /// <summary>Reads every datagram waiting on the socket; returns how many.</summary>
-    public int ReceiveAll()
+    /// <summary>Reads up to <paramref name="most"/> datagrams waiting on the socket (all of them by default); returns how many.</summary>
+    public int Receive(int most = int.MaxValue)
     {
         int count = 0;
         Socket? socket = _socket;
@@ -224,44 +235,39 @@ internal sealed class LeanLink : IBotLink
             return 0;
         }
 
-        lock (_gate)
+        _owner = Environment.CurrentManagedThreadId;
+        for (int i = 0; i < most; i++)
         {
-            while (true)
+            int n = socket.Receive(_receive, 0, _receive.Length, SocketFlags.None, out SocketError error);
+            if (error != SocketError.Success || n <= 0)
             {
-                int n = socket.Receive(_receive, 0, _receive.Length, SocketFlags.None, out SocketError error);
-                if (error != SocketError.Success || n <= 0)
-                {
-                    // WouldBlock ends the batch; a refused port (the relay gone) or anything else reads as no data.
-                    break;
-                }
-
-                count++;
-                Handle(_receive, 0, n);
+                // WouldBlock ends the batch; a refused port (the relay gone) or anything else reads as no data.
+                break;
             }
 
-            // Acknowledgements and pongs go out with the batch that asked for them.
-            FlushMerged();
+            count++;
+            Handle(_receive, 0, n);
         }
+
+        // Acknowledgements and pongs go out with the batch that asked for them.
+        FlushMerged();
 
         return count;
     }
 
     public void Dispose()
     {
-        lock (_gate)
+        if (_connected && _socket is not null)
         {
-            if (_connected && _socket is not null)
-            {
-                var bye = new byte[9];
-                bye[0] = (byte)(Disconnect | (_connectNumber << 5));
-                BinaryPrimitives.WriteInt64LittleEndian(bye.AsSpan(1), _connectTime);
-                SendDatagram(bye);
-            }
-
-            _connected = false;
-            _connecting = false;
-            _socket?.Dispose();
+            var bye = new byte[9];
+            bye[0] = (byte)(Disconnect | (_connectNumber << 5));
+            BinaryPrimitives.WriteInt64LittleEndian(bye.AsSpan(1), _connectTime);
+            SendDatagram(bye);
         }
+
+        _connected = false;
+        _connecting = false;
+        _socket?.Dispose();
     }
 
     /// <summary>One packet of the transport (a datagram, or one inside a merged one).</summary>

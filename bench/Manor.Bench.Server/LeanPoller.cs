@@ -51,7 +51,9 @@ internal sealed partial class LeanPoller : IDisposable
             int n = EpollWait(_epoll, _events, _events.Length, timeoutMs);
             for (int i = 0; i < n; i++)
             {
-                read += _links[(int)_events[i].Data].ReceiveAll();
+                // One datagram per wake-up: the wait is level-triggered, so what is left is reported again in
+                // the next one, and the read that would find nothing (the end of a drained batch) is never made.
+                read += _links[(int)_events[i].Data].Receive(1);
             }
 
             return read;
@@ -77,7 +79,7 @@ internal sealed partial class LeanPoller : IDisposable
         {
             if (link.Socket is { } s && _selectList.Contains(s))
             {
-                read += link.ReceiveAll();
+                read += link.Receive();
             }
         }
 

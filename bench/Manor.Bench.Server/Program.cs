@@ -18,11 +18,12 @@ public static class Program
         }
 
         BenchSettings settings = BenchSettings.Parse(args);
+        string split = CpuSplit.Apply(settings.RelayCpus);
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"scenario {settings.Scenario}, rooms {string.Join("/", settings.RoomCounts)} x {settings.BotsPerRoom} bots at {settings.PositionHz} Hz; " +
-            $"{settings.WarmupSeconds} s warm-up, {settings.MeasureSeconds} s measured, {settings.BotThreads} bot threads, poll every {settings.PollIntervalMs} ms, " +
-            $"{Environment.ProcessorCount} cores, load average {LoadAverage()}"));
+            $"{settings.WarmupSeconds} s warm-up, {settings.MeasureSeconds} s measured, {settings.BotThreads} bot threads ({string.Join("/", settings.Clients)} client), poll every {settings.PollIntervalMs} ms, " +
+            $"{Environment.ProcessorCount} cores, {split}, load average {LoadAverage()}"));
         if (settings.Scenario == "soak")
         {
             return Soak.Run(settings);
@@ -33,14 +34,17 @@ public static class Program
         {
             for (int run = 0; run < settings.Repeat; run++)
             {
-                foreach (string relay in settings.Servers)
+                foreach (string client in settings.Clients)
                 {
-                    RunFigures f = Measure(relay, rooms, settings);
-                    all.Add(f);
-                    Console.WriteLine(string.Create(
-                        CultureInfo.InvariantCulture,
-                        $"{f.Relay,-14} {f.Rooms,5} rooms: relayed {f.RelayedPerSecond,8:0}/s, loss {f.Loss:0.000%}, median {f.MedianMs:0.00} ms, p99 {f.P99Ms:0.00} ms, " +
-                        $"{f.Cores:0.00} cores, RSS {f.RssMb:0} MB, sends {f.SendsPerSecond:0}/s; threads {f.Threads}"));
+                    foreach (string relay in settings.Servers)
+                    {
+                        RunFigures f = Measure(relay, rooms, settings with { Client = client });
+                        all.Add(f);
+                        Console.WriteLine(string.Create(
+                            CultureInfo.InvariantCulture,
+                            $"{f.Relay,-24} {f.Rooms,5} rooms: relayed {f.RelayedPerSecond,8:0}/s, loss {f.Loss:0.000%}, median {f.MedianMs:0.00} ms, p99 {f.P99Ms:0.00} ms, " +
+                            $"{f.Cores:0.00} cores, RSS {f.RssMb:0} MB, sends {f.SendsPerSecond:0}/s; threads {f.Threads}"));
+                    }
                 }
             }
         }
@@ -54,8 +58,8 @@ public static class Program
 
     private static RunFigures Measure(string relay, int rooms, BenchSettings settings)
     {
-        int sockets = relay switch { "game1" => 1, "game" => settings.TransportSockets, _ => 1 };
-        using var child = new ServerChild(relay == "bare" ? "bare" : "game", settings, sockets, soak: false);
+        int asked = relay switch { "game1" => 1, "game" => settings.TransportSockets, _ => 1 };
+        using var child = new ServerChild(relay == "bare" ? "bare" : "game", settings, asked, soak: false);
         using var swarm = new Swarm(settings, rooms);
         swarm.ConnectAll(child.Port, ServeMode.Key);
         if (relay == "bare")
@@ -75,6 +79,9 @@ public static class Program
         double datagramsPerSecond = 0;
         long wall0 = 0;
         Dictionary<string, double> threads0 = [];
+        Dictionary<string, double> benchThreads0 = [];
+        string benchThreads = string.Empty;
+        int sockets = 1;
         double cores = 0;
         double sendsPerSecond = 0;
         double rss = 0;
@@ -88,6 +95,8 @@ public static class Program
                 sent0 = st.GetValueOrDefault("sent");
                 datagrams0 = st.GetValueOrDefault("datagrams");
                 threads0 = child.ThreadCpu();
+                benchThreads0 = ServerChild.ThreadCpu(Environment.ProcessId);
+                sockets = (int)st.GetValueOrDefault("sockets", 1);
                 wall0 = Stopwatch.GetTimestamp();
             },
             () =>
@@ -99,16 +108,21 @@ public static class Program
                 sendsPerSecond = (st.GetValueOrDefault("sent") - sent0) / seconds;
                 datagramsPerSecond = (st.GetValueOrDefault("datagrams") - datagrams0) / seconds;
                 rss = child.RssMb();
-                threads = string.Join(", ", child.ThreadCpu()
-                    .Select(t => (t.Key, Cores: (t.Value - threads0.GetValueOrDefault(t.Key)) / seconds))
-                    .Where(t => t.Cores >= 0.05)
-                    .OrderByDescending(t => t.Cores)
-                    .Select(t => string.Create(CultureInfo.InvariantCulture, $"{t.Key} {t.Cores:0.00}")));
+                threads = ThreadSplit(child.ThreadCpu(), threads0, seconds);
+                benchThreads = ThreadSplit(ServerChild.ThreadCpu(Environment.ProcessId), benchThreads0, seconds);
             });
-        string label = relay switch { "game1" => "GameServer/1", "game" => $"GameServer/{(settings.TransportSockets > 0 ? settings.TransportSockets : Math.Clamp(Environment.ProcessorCount / 4, 1, 4))}", _ => "bare relay" };
+        string label = (relay == "bare" ? "bare relay" : $"GameServer/{sockets}") + (settings.Clients.Length > 1 ? $" ({settings.Client})" : string.Empty);
         return new RunFigures(label, rooms,
-            result.RelayedPerSecond, result.Loss(settings.BotsPerRoom - 1), result.PercentileMs(0.5), result.PercentileMs(0.99), cores, rss, sendsPerSecond, threads + string.Create(CultureInfo.InvariantCulture, $"; bots {benchCores:0.00} cores; datagrams {datagramsPerSecond:0}/s"));
+            result.RelayedPerSecond, result.Loss(settings.BotsPerRoom - 1), result.PercentileMs(0.5), result.PercentileMs(0.99), cores, rss, sendsPerSecond, threads + string.Create(CultureInfo.InvariantCulture, $"; bots {benchCores:0.00} cores ({benchThreads}); datagrams {datagramsPerSecond:0}/s"));
     }
+
+    /// <summary>Cores per thread name over the window, busiest first, those under 0.05 left out.</summary>
+    private static string ThreadSplit(Dictionary<string, double> end, Dictionary<string, double> start, double seconds)
+        => string.Join(", ", end
+            .Select(t => (t.Key, Cores: (t.Value - start.GetValueOrDefault(t.Key)) / seconds))
+            .Where(t => t.Cores >= 0.05)
+            .OrderByDescending(t => t.Cores)
+            .Select(t => string.Create(CultureInfo.InvariantCulture, $"{t.Key} {t.Cores:0.00}")));
 
     private static void Summarise(List<RunFigures> all)
     {

@@ -12,12 +12,21 @@ internal sealed class ServerChild : IDisposable
     {
         string self = typeof(ServerChild).Assembly.Location;
         string host = Environment.ProcessPath ?? "dotnet";
-        var start = new ProcessStartInfo(host)
+        bool pinned = settings.RelayCpus.Length > 0;
+        var start = new ProcessStartInfo(pinned ? "taskset" : host)
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
+        if (pinned)
+        {
+            // taskset runs the relay in its own place (same process id) on the given CPUs only.
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(settings.RelayCpus);
+            start.ArgumentList.Add(host);
+        }
+
         if (Path.GetFileNameWithoutExtension(host) == "dotnet")
         {
             start.ArgumentList.Add(self);
@@ -107,10 +116,13 @@ internal sealed class ServerChild : IDisposable
     }
 
     /// <summary>CPU seconds per thread name (Linux), to see which threads carry the load.</summary>
-    public Dictionary<string, double> ThreadCpu()
+    public Dictionary<string, double> ThreadCpu() => ThreadCpu(Pid);
+
+    /// <summary>CPU seconds per thread name of any process (Linux), numbered threads summed under one name.</summary>
+    public static Dictionary<string, double> ThreadCpu(int pid)
     {
         var result = new Dictionary<string, double>();
-        string tasks = $"/proc/{Pid}/task";
+        string tasks = $"/proc/{pid}/task";
         if (!Directory.Exists(tasks))
         {
             return result;

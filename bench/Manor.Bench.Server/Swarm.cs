@@ -220,8 +220,9 @@ internal sealed class Swarm : IDisposable
     }
 
     /// <summary>
-    /// The lean clients' loop: one wait on all of this thread's sockets, read only those with data; sends
-    /// when a bot's step is due; flushes only links that have something queued; resends every 5 ms.
+    /// The lean clients' loop: one wait on all of this thread's sockets, reading only those with data (each
+    /// read flushes the acknowledgements it calls for); each bot's step sent and flushed when due, the
+    /// scan skipped until the earliest step is; every 5 ms, resends and whatever setup queued.
     /// </summary>
     private void DriveLean(Bot[] bots, int seed)
     {
@@ -233,6 +234,7 @@ internal sealed class Swarm : IDisposable
         using var poller = new LeanPoller();
         int watched = 0;
         long nextService = Stopwatch.GetTimestamp();
+        long nextStep = long.MinValue;
         while (!_stop.IsCancellationRequested)
         {
             // Bots connect in index order, so this thread's sockets appear in the order of its array.
@@ -242,16 +244,26 @@ internal sealed class Swarm : IDisposable
             }
 
             long now = Stopwatch.GetTimestamp();
-            if (_loadOn)
+            if (!_loadOn)
             {
+                nextStep = long.MinValue;
+            }
+            else if (now >= nextStep)
+            {
+                long earliest = long.MaxValue;
                 foreach (Bot bot in bots)
                 {
                     if (now >= bot.Plan.NextTick)
                     {
                         bot.Plan.NextTick += interval;
                         PlayTick(bot, random, now, doorChance, match);
+                        bot.Pump(now);
                     }
+
+                    earliest = Math.Min(earliest, bot.Plan.NextTick);
                 }
+
+                nextStep = earliest;
             }
 
             if (now >= nextService)
@@ -259,15 +271,12 @@ internal sealed class Swarm : IDisposable
                 nextService = now + serviceEvery;
                 foreach (Bot bot in bots)
                 {
-                    bot.Lean!.Service(now);
-                }
-            }
-
-            foreach (Bot bot in bots)
-            {
-                if (bot.Lean!.NeedsPump)
-                {
-                    bot.Pump(now);
+                    LeanLink link = bot.Lean!;
+                    link.Service(now);
+                    if (link.NeedsPump)
+                    {
+                        bot.Pump(now);
+                    }
                 }
             }
 

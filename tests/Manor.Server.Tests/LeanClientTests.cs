@@ -158,7 +158,7 @@ public sealed class LeanClientTests
             long now = Stopwatch.GetTimestamp();
             foreach (LeanPlayer p in players)
             {
-                p.Link.ReceiveAll();
+                p.Link.Receive();
                 p.Link.Service(now);
                 p.Link.Pump(now);
             }
