@@ -66,6 +66,9 @@ internal sealed class Bot : IDisposable
 
     public void Connect(int port, string key) => _link.Connect(port, key);
 
+    /// <summary>Datagrams this bot's link has sent to the relay.</summary>
+    public long DatagramsSent => _link.DatagramsSent;
+
     /// <summary>Packets this bot has handled; lets its pumping thread tell an idle pass from a busy one.</summary>
     public long Handled { get; private set; }
 

@@ -14,6 +14,9 @@ internal interface IBotLink : IDisposable
     /// <summary>Called with every game payload that arrives: buffer, offset, length.</summary>
     Action<byte[], int, int>? Received { get; set; }
 
+    /// <summary>Datagrams this link has sent to the relay (read from any thread; near enough while it runs).</summary>
+    long DatagramsSent { get; }
+
     void Connect(int port, string key);
 
     /// <summary>Queues one game payload; it leaves on the next flush.</summary>

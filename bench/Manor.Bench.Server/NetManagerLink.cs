@@ -28,6 +28,7 @@ internal sealed class NetManagerLink : IBotLink
             AutoRecycle = true,
             IPv6Enabled = false,
             DisconnectTimeout = 30_000,
+            EnableStatistics = true,
         };
         _listener.PeerConnectedEvent += p => _peer = p;
         _listener.PeerDisconnectedEvent += (_, _) => _peer = null;
@@ -37,6 +38,8 @@ internal sealed class NetManagerLink : IBotLink
     public bool Connected => _peer is not null;
 
     public Action<byte[], int, int>? Received { get; set; }
+
+    public long DatagramsSent => _net.Statistics.PacketsSent;
 
     public void Connect(int port, string key)
     {

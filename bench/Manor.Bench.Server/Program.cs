@@ -26,7 +26,14 @@ public static class Program
             $"{Environment.ProcessorCount} cores, {split}, load average {LoadAverage()}"));
         if (settings.Scenario == "soak")
         {
-            return Soak.Run(settings);
+            int failed = 0;
+            for (int run = 0; run < settings.Repeat; run++)
+            {
+                Console.WriteLine($"soak run {run + 1} of {settings.Repeat}, load average {LoadAverage()}");
+                failed += Soak.Run(settings);
+            }
+
+            return failed == 0 ? 0 : 1;
         }
 
         var all = new List<RunFigures>();
@@ -81,6 +88,8 @@ public static class Program
         Dictionary<string, double> threads0 = [];
         Dictionary<string, double> benchThreads0 = [];
         string benchThreads = string.Empty;
+        long botDatagrams0 = 0;
+        double botDatagramsPerSecond = 0;
         int sockets = 1;
         double cores = 0;
         double sendsPerSecond = 0;
@@ -96,6 +105,7 @@ public static class Program
                 datagrams0 = st.GetValueOrDefault("datagrams");
                 threads0 = child.ThreadCpu();
                 benchThreads0 = ServerChild.ThreadCpu(Environment.ProcessId);
+                botDatagrams0 = swarm.Bots.Sum(b => b.DatagramsSent);
                 sockets = (int)st.GetValueOrDefault("sockets", 1);
                 wall0 = Stopwatch.GetTimestamp();
             },
@@ -110,10 +120,11 @@ public static class Program
                 rss = child.RssMb();
                 threads = ThreadSplit(child.ThreadCpu(), threads0, seconds);
                 benchThreads = ThreadSplit(ServerChild.ThreadCpu(Environment.ProcessId), benchThreads0, seconds);
+                botDatagramsPerSecond = (swarm.Bots.Sum(b => b.DatagramsSent) - botDatagrams0) / seconds;
             });
         string label = (relay == "bare" ? "bare relay" : $"GameServer/{sockets}") + (settings.Clients.Length > 1 ? $" ({settings.Client})" : string.Empty);
         return new RunFigures(label, rooms,
-            result.RelayedPerSecond, result.Loss(settings.BotsPerRoom - 1), result.PercentileMs(0.5), result.PercentileMs(0.99), cores, rss, sendsPerSecond, threads + string.Create(CultureInfo.InvariantCulture, $"; bots {benchCores:0.00} cores ({benchThreads}); datagrams {datagramsPerSecond:0}/s"));
+            result.RelayedPerSecond, result.Loss(settings.BotsPerRoom - 1), result.PercentileMs(0.5), result.PercentileMs(0.99), cores, rss, sendsPerSecond, threads + string.Create(CultureInfo.InvariantCulture, $"; bots {benchCores:0.00} cores ({benchThreads}); datagrams out {datagramsPerSecond:0}/s, in {botDatagramsPerSecond:0}/s"));
     }
 
     /// <summary>Cores per thread name over the window, busiest first, those under 0.05 left out.</summary>
