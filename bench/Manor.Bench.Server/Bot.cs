@@ -165,7 +165,7 @@ internal sealed class Bot : IDisposable
         if (r.Measuring)
         {
             long sent = _all[sender]._sendTicks[seq % SendSlots];
-            r.Add(Stopwatch.GetTimestamp() - sent);
+            r.Add(Stopwatch.GetTimestamp() - sent, _link is LeanLink { LastArrival: > 0 } lean ? lean.LastArrival - sent : -1);
         }
     }
 }

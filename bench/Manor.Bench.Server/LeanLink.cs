@@ -58,6 +58,7 @@ internal sealed class LeanLink : IBotLink
     private readonly ReliableIn[] _in = [new(0), new(2)];
     private Socket? _socket;
     private int _owner;
+    private bool _stamped;
     private byte[] _connectRequest = [];
     private long _connectTime;
     private long _lastConnectSend;
@@ -88,6 +89,9 @@ internal sealed class LeanLink : IBotLink
     /// <summary>Reliable packets sent again because their acknowledgement was late.</summary>
     public long Resends { get; private set; }
 
+    /// <summary>When the kernel queued the datagram being handled, on the Stopwatch; 0 when unknown.</summary>
+    public long LastArrival { get; private set; }
+
     /// <summary>Datagrams this link has sent.</summary>
     public long DatagramsSent { get; private set; }
 
@@ -103,6 +107,7 @@ internal sealed class LeanLink : IBotLink
         socket.Bind(new IPEndPoint(_local, 0));
         var server = new IPEndPoint(IPAddress.Loopback, port);
         socket.Connect(server);
+        _stamped = KernelStamps.Enable(socket);
         _connected = false;
         _connectNumber = 0;
         _mergeLength = 1;
@@ -238,8 +243,19 @@ internal sealed class LeanLink : IBotLink
         _owner = Environment.CurrentManagedThreadId;
         for (int i = 0; i < most; i++)
         {
-            int n = socket.Receive(_receive, 0, _receive.Length, SocketFlags.None, out SocketError error);
-            if (error != SocketError.Success || n <= 0)
+            int n;
+            if (_stamped)
+            {
+                n = KernelStamps.Receive(socket, _receive, out long arrival);
+                LastArrival = arrival;
+            }
+            else
+            {
+                n = socket.Receive(_receive, 0, _receive.Length, SocketFlags.None, out SocketError error);
+                n = error == SocketError.Success ? n : -1;
+            }
+
+            if (n <= 0)
             {
                 // WouldBlock ends the batch; a refused port (the relay gone) or anything else reads as no data.
                 break;

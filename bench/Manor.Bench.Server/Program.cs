@@ -49,7 +49,8 @@ public static class Program
                         all.Add(f);
                         Console.WriteLine(string.Create(
                             CultureInfo.InvariantCulture,
-                            $"{f.Relay,-24} {f.Rooms,5} rooms: relayed {f.RelayedPerSecond,8:0}/s, loss {f.Loss:0.000%}, median {f.MedianMs:0.00} ms, p99 {f.P99Ms:0.00} ms, " +
+                            $"{f.Relay,-24} {f.Rooms,5} rooms: relayed {f.RelayedPerSecond,8:0}/s, loss {f.Loss:0.000%}, median {f.MedianMs:0.00} ms, p99 {f.P99Ms:0.00} ms " +
+                            $"(at the bot's socket {f.SocketMedianMs:0.00} / {f.SocketP99Ms:0.00} ms), " +
                             $"{f.Cores:0.00} cores, RSS {f.RssMb:0} MB, sends {f.SendsPerSecond:0}/s; threads {f.Threads}"));
                     }
                 }
@@ -124,7 +125,7 @@ public static class Program
             });
         string label = (relay == "bare" ? "bare relay" : $"GameServer/{sockets}") + (settings.Clients.Length > 1 ? $" ({settings.Client})" : string.Empty);
         return new RunFigures(label, rooms,
-            result.RelayedPerSecond, result.Loss(settings.BotsPerRoom - 1), result.PercentileMs(0.5), result.PercentileMs(0.99), cores, rss, sendsPerSecond, threads + string.Create(CultureInfo.InvariantCulture, $"; bots {benchCores:0.00} cores ({benchThreads}); datagrams out {datagramsPerSecond:0}/s, in {botDatagramsPerSecond:0}/s"));
+            result.RelayedPerSecond, result.Loss(settings.BotsPerRoom - 1), result.PercentileMs(0.5), result.PercentileMs(0.99), result.SocketPercentileMs(0.5), result.SocketPercentileMs(0.99), cores, rss, sendsPerSecond, threads + string.Create(CultureInfo.InvariantCulture, $"; bots {benchCores:0.00} cores ({benchThreads}); datagrams out {datagramsPerSecond:0}/s, in {botDatagramsPerSecond:0}/s"));
     }
 
     /// <summary>Cores per thread name over the window, busiest first, those under 0.05 left out.</summary>
@@ -138,15 +139,16 @@ public static class Program
     private static void Summarise(List<RunFigures> all)
     {
         Console.WriteLine();
-        Console.WriteLine("| relay | rooms (players) | relayed/s | loss | median ms | p99 ms | cores | RSS MB |");
-        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|");
+        Console.WriteLine("| relay | rooms (players) | relayed/s | loss | median ms | p99 ms | at socket median / p99 ms | cores | RSS MB |");
+        Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var group in all.GroupBy(f => (f.Rooms, f.Relay)))
         {
             RunFigures[] runs = group.ToArray();
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
                 $"| {group.Key.Relay} | {group.Key.Rooms} ({group.Key.Rooms * 4}) | {Span(runs, f => f.RelayedPerSecond, "0")} | {Span(runs, f => f.Loss * 100, "0.000")}% | " +
-                $"{Span(runs, f => f.MedianMs, "0.00")} | {Span(runs, f => f.P99Ms, "0.00")} | {Span(runs, f => f.Cores, "0.00")} | {Span(runs, f => f.RssMb, "0")} |"));
+                $"{Span(runs, f => f.MedianMs, "0.00")} | {Span(runs, f => f.P99Ms, "0.00")} | {Span(runs, f => f.SocketMedianMs, "0.00")} / {Span(runs, f => f.SocketP99Ms, "0.00")} | " +
+                $"{Span(runs, f => f.Cores, "0.00")} | {Span(runs, f => f.RssMb, "0")} |"));
         }
     }
 

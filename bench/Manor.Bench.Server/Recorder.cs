@@ -17,5 +17,15 @@ internal sealed class Recorder
     /// <summary>Relay latencies of positions received inside the window, in Stopwatch ticks.</summary>
     public List<long> Latencies { get; } = new(1 << 12);
 
-    public void Add(long ticks) => Latencies.Add(ticks);
+    /// <summary>For the same positions, the time until the kernel queued them on the bot's socket (lean client only).</summary>
+    public List<long> ToSocket { get; } = new(1 << 12);
+
+    public void Add(long ticks, long toSocket)
+    {
+        Latencies.Add(ticks);
+        if (toSocket >= 0)
+        {
+            ToSocket.Add(toSocket);
+        }
+    }
 }

@@ -8,6 +8,8 @@ internal sealed record RunFigures(
     double Loss,
     double MedianMs,
     double P99Ms,
+    double SocketMedianMs,
+    double SocketP99Ms,
     double Cores,
     double RssMb,
     double SendsPerSecond,

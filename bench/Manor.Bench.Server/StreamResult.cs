@@ -8,21 +8,27 @@ internal sealed record StreamResult(
     long PositionsSentTotal,
     long PositionsReceivedTotal,
     long OthersReceivedInWindow,
-    long[] Latencies)
+    long[] Latencies,
+    long[] ToSocket)
 {
     /// <summary>Relayed packets that reached a bot inside the window, per second.</summary>
     public double RelayedPerSecond => (Latencies.Length + OthersReceivedInWindow) / WindowSeconds;
 
     public double Loss(int receiversPerSend) => PositionsSentTotal == 0 ? 0 : 1.0 - (PositionsReceivedTotal / (double)(PositionsSentTotal * receiversPerSend));
 
-    public double PercentileMs(double p)
+    public double PercentileMs(double p) => Percentile(Latencies, p);
+
+    /// <summary>The same percentile of the time up to the bot's socket: the relay and loopback without the bot's lateness.</summary>
+    public double SocketPercentileMs(double p) => Percentile(ToSocket, p);
+
+    private static double Percentile(long[] values, double p)
     {
-        if (Latencies.Length == 0)
+        if (values.Length == 0)
         {
             return double.NaN;
         }
 
-        long[] sorted = Latencies.Order().ToArray();
+        long[] sorted = values.Order().ToArray();
         int i = Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1);
         return sorted[i] * 1000.0 / Stopwatch.Frequency;
     }

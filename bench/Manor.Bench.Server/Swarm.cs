@@ -166,7 +166,8 @@ internal sealed class Swarm : IDisposable
             Bots.Sum(b => (long)b.PositionsSent),
             recorders.Sum(r => r.PositionsReceived),
             recorders.Sum(r => r.Others),
-            recorders.SelectMany(r => r.Latencies).ToArray());
+            recorders.SelectMany(r => r.Latencies).ToArray(),
+            recorders.SelectMany(r => r.ToSocket).ToArray());
     }
 
     public void Dispose()
