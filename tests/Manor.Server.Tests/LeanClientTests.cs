@@ -47,12 +47,15 @@ public sealed class LeanClientTests
                 Assert.Equal((hostId, 1.5f, 2.5f, 3.5f, false), (got.PlayerID, got.PosX, got.PosY, got.PosZ, got.IsEnemy));
             }
 
-            // More reliable events than fit in the transport's window of 64, each way: every one arrives once,
-            // so acknowledgements on both sides slide the windows as the transport expects.
+            // More reliable events than fit in the transport's window of 64, each way, one per flush so each
+            // takes a sequence number of its own: every one arrives once, so acknowledgements on both sides
+            // slide the windows as the transport expects.
             const int Doors = 150;
             for (int d = 0; d < Doors; d++)
             {
                 room[2].Send(PT.CMD_OpenDoor, new CMD_OpenDoor((byte)(d % 200), d, 0, 0), DeliveryMethod.ReliableOrdered);
+                PumpOnce(room);
+                Thread.Sleep(2);
             }
 
             LeanPlayer[] others = [room[0], room[1], room[3]];
@@ -155,15 +158,19 @@ public sealed class LeanClientTests
                 return;
             }
 
-            long now = Stopwatch.GetTimestamp();
-            foreach (LeanPlayer p in players)
-            {
-                p.Link.Receive();
-                p.Link.Service(now);
-                p.Link.Pump(now);
-            }
-
+            PumpOnce(players);
             Thread.Sleep(1);
+        }
+    }
+
+    private static void PumpOnce(LeanPlayer[] players)
+    {
+        long now = Stopwatch.GetTimestamp();
+        foreach (LeanPlayer p in players)
+        {
+            p.Link.Receive();
+            p.Link.Service(now);
+            p.Link.Pump(now);
         }
     }
 
