@@ -15,9 +15,8 @@ internal static unsafe partial class KernelStamps
     private const int SoTimestampNs = 35;
     private const int MsgDontWait = 0x40;
 
-    /// <summary>The wall clock and the Stopwatch read together once, to carry kernel times onto the Stopwatch.</summary>
-    private static readonly long AnchorUnixNs = (DateTime.UtcNow.Ticks - DateTime.UnixEpoch.Ticks) * 100;
-    private static readonly long AnchorStopwatch = Stopwatch.GetTimestamp();
+    /// <summary>The wall clock and the Stopwatch read together, to carry kernel times onto the Stopwatch.</summary>
+    private static readonly (long UnixNs, long Stopwatch) Anchor = ReadAnchor();
 
     public static bool Supported { get; } = OperatingSystem.IsLinux() && RuntimeInformation.ProcessArchitecture == Architecture.X64;
 
@@ -57,11 +56,34 @@ internal static unsafe partial class KernelStamps
                 long seconds = *(long*)(control + 16);
                 long nanos = *(long*)(control + 24);
                 long unixNs = (seconds * 1_000_000_000) + nanos;
-                arrival = AnchorStopwatch + (long)((unixNs - AnchorUnixNs) * (Stopwatch.Frequency / 1e9));
+                arrival = Anchor.Stopwatch + (long)((unixNs - Anchor.UnixNs) * (Stopwatch.Frequency / 1e9));
             }
 
             return (int)n;
         }
+    }
+
+    /// <summary>
+    /// The wall clock read between two Stopwatch reads, the tightest of a few tries, paired with their
+    /// midpoint: a pair read one after the other would carry the gap between the reads into every stamp.
+    /// </summary>
+    private static (long UnixNs, long Stopwatch) ReadAnchor()
+    {
+        (long UnixNs, long Stopwatch) best = default;
+        long tightest = long.MaxValue;
+        for (int i = 0; i < 20; i++)
+        {
+            long before = Stopwatch.GetTimestamp();
+            long wall = DateTime.UtcNow.Ticks;
+            long after = Stopwatch.GetTimestamp();
+            if (after - before < tightest)
+            {
+                tightest = after - before;
+                best = ((wall - DateTime.UnixEpoch.Ticks) * 100, before + ((after - before) / 2));
+            }
+        }
+
+        return best;
     }
 
     [LibraryImport("libc", EntryPoint = "recvmsg")]

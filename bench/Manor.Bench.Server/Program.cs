@@ -50,7 +50,7 @@ public static class Program
                         Console.WriteLine(string.Create(
                             CultureInfo.InvariantCulture,
                             $"{f.Relay,-24} {f.Rooms,5} rooms: relayed {f.RelayedPerSecond,8:0}/s, loss {f.Loss:0.000%}, median {f.MedianMs:0.00} ms, p99 {f.P99Ms:0.00} ms " +
-                            $"(at the bot's socket {f.SocketMedianMs:0.00} / {f.SocketP99Ms:0.00} ms), " +
+                            $"(at the bot's socket {Ms(f.SocketMedianMs)} / {Ms(f.SocketP99Ms)} ms), " +
                             $"{f.Cores:0.00} cores, RSS {f.RssMb:0} MB, sends {f.SendsPerSecond:0}/s; threads {f.Threads}"));
                     }
                 }
@@ -147,10 +147,16 @@ public static class Program
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
                 $"| {group.Key.Relay} | {group.Key.Rooms} ({group.Key.Rooms * 4}) | {Span(runs, f => f.RelayedPerSecond, "0")} | {Span(runs, f => f.Loss * 100, "0.000")}% | " +
-                $"{Span(runs, f => f.MedianMs, "0.00")} | {Span(runs, f => f.P99Ms, "0.00")} | {Span(runs, f => f.SocketMedianMs, "0.00")} / {Span(runs, f => f.SocketP99Ms, "0.00")} | " +
+                $"{Span(runs, f => f.MedianMs, "0.00")} | {Span(runs, f => f.P99Ms, "0.00")} | {SocketSpan(runs, f => f.SocketMedianMs)} / {SocketSpan(runs, f => f.SocketP99Ms)} | " +
                 $"{Span(runs, f => f.Cores, "0.00")} | {Span(runs, f => f.RssMb, "0")} |"));
         }
     }
+
+    /// <summary>Milliseconds, or "n/a" where the client gives no kernel stamps (the LiteNetLib client).</summary>
+    internal static string Ms(double value) => double.IsNaN(value) ? "n/a" : value.ToString("0.00", CultureInfo.InvariantCulture);
+
+    private static string SocketSpan(RunFigures[] runs, Func<RunFigures, double> value)
+        => runs.Any(r => double.IsNaN(value(r))) ? "n/a" : Span(runs, value, "0.00");
 
     /// <summary>"median (min-max)" over the repeats, or the one value.</summary>
     private static string Span(RunFigures[] runs, Func<RunFigures, double> value, string format)

@@ -91,7 +91,7 @@ internal static class Soak
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"legitimate: relayed {result.RelayedPerSecond:0}/s, lost {loss:0.000%}, median {result.PercentileMs(0.5):0.00} ms, p99 {p99:0.00} ms, p99.9 {result.PercentileMs(0.999):0.00} ms; " +
-            $"at the bots' sockets median {result.SocketPercentileMs(0.5):0.00} ms, p99 {result.SocketPercentileMs(0.99):0.00} ms"));
+            $"at the bots' sockets median {Program.Ms(result.SocketPercentileMs(0.5))} ms, p99 {Program.Ms(result.SocketPercentileMs(0.99))} ms"));
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
             $"server: {(end.GetValueOrDefault("sent") - sent0) / seconds:0} sends/s, {cores:0.00} cores, RSS {rssStart:0} -> {rssReady:0} (ready) -> {rssEnd:0} MB (end); samples every 5 s: {string.Join(" ", rssSeries.Select(r => r.ToString("0", CultureInfo.InvariantCulture)))}; managed heap MB: {string.Join(" ", heapSeries)}; after a full collection {liveAfterGc} MB live, RSS {rssAfterGc:0} MB"));
