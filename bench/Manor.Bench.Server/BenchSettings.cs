@@ -45,6 +45,14 @@ internal sealed record BenchSettings
     /// <summary>Clients to measure, each beside the others at every load (the first one also drives the soak).</summary>
     public string[] Clients { get; init; } = ["lean"];
 
+    /// <summary>
+    /// How a lean bot thread waits: "socket" (woken by the first datagram to arrive) or "timer" (naps
+    /// <see cref="LeanNapMicroseconds"/>, then takes all that is ready).
+    /// </summary>
+    public string LeanWait { get; init; } = "timer";
+
+    public int LeanNapMicroseconds { get; init; } = 500;
+
     /// <summary>CPUs the relay process is held to (a taskset list such as "0-3"); empty leaves it free.</summary>
     public string RelayCpus { get; init; } = string.Empty;
 
@@ -71,6 +79,8 @@ internal sealed record BenchSettings
                 "--native" => s with { NativeSockets = bool.Parse(v) },
                 "--client" => s with { Clients = v.Split(','), Client = v.Split(',')[0] },
                 "--relay-cpus" => s with { RelayCpus = v },
+                "--lean-wait" => s with { LeanWait = v },
+                "--lean-nap-us" => s with { LeanNapMicroseconds = int.Parse(v, CultureInfo.InvariantCulture) },
                 _ => throw new ArgumentException($"Unknown option {args[i]}"),
             };
         }
@@ -78,6 +88,11 @@ internal sealed record BenchSettings
         if (s.Scenario is not ("match" or "positions" or "soak"))
         {
             throw new ArgumentException("--scenario must be match, positions or soak");
+        }
+
+        if (s.LeanWait is not ("socket" or "timer"))
+        {
+            throw new ArgumentException("--lean-wait must be socket or timer");
         }
 
         if (s.Clients.Any(c => c is not ("netmanager" or "lean")))

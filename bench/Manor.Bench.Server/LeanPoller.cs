@@ -86,6 +86,19 @@ internal sealed partial class LeanPoller : IDisposable
         return read;
     }
 
+    /// <summary>Sleeps about <paramref name="microseconds"/> without waiting on any socket.</summary>
+    public void Nap(int microseconds)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            _ = USleep((uint)microseconds);
+        }
+        else
+        {
+            Thread.Sleep(Math.Max(1, microseconds / 1000));
+        }
+    }
+
     public void Dispose()
     {
         if (_epoll >= 0)
@@ -102,6 +115,9 @@ internal sealed partial class LeanPoller : IDisposable
 
     [LibraryImport("libc", EntryPoint = "epoll_wait", SetLastError = true)]
     private static partial int EpollWait(int epfd, [Out] EpollEvent[] events, int maxEvents, int timeout);
+
+    [LibraryImport("libc", EntryPoint = "usleep")]
+    private static partial int USleep(uint microseconds);
 
     [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
     private static partial int Close(int fd);

@@ -221,9 +221,10 @@ internal sealed class Swarm : IDisposable
     }
 
     /// <summary>
-    /// The lean clients' loop: one wait on all of this thread's sockets, reading only those with data (each
-    /// read flushes the acknowledgements it calls for); each bot's step sent and flushed when due, the
-    /// scan skipped until the earliest step is; every 5 ms, resends and whatever setup queued.
+    /// The lean clients' loop: a nap (or a wait on the sockets), then every socket of this thread that is
+    /// readable, read (each read flushes the acknowledgements it calls for); each bot's step sent and
+    /// flushed when due, the scan skipped until the earliest step is; every 5 ms, resends and whatever
+    /// setup queued.
     /// </summary>
     private void DriveLean(Bot[] bots, int seed)
     {
@@ -281,7 +282,20 @@ internal sealed class Swarm : IDisposable
                 }
             }
 
-            poller.Poll(1);
+            if (_settings.LeanWait == "timer")
+            {
+                // Sleep on a timer and then take whatever is ready: a datagram arriving while the thread
+                // sleeps wakes nobody, as with clients on other machines, so the relay's send call does
+                // not also pay for waking a bot thread.
+                poller.Nap(_settings.LeanNapMicroseconds);
+                while (poller.Poll(0) > 0)
+                {
+                }
+            }
+            else
+            {
+                poller.Poll(1);
+            }
         }
     }
 
