@@ -90,6 +90,8 @@ public static class Program
         Dictionary<string, double> benchThreads0 = [];
         string benchThreads = string.Empty;
         long botDatagrams0 = 0;
+        (long Relay, long Bots) drops0 = default;
+        (long Relay, long Bots) drops = default;
         double botDatagramsPerSecond = 0;
         int sockets = 1;
         double cores = 0;
@@ -107,6 +109,7 @@ public static class Program
                 threads0 = child.ThreadCpu();
                 benchThreads0 = ServerChild.ThreadCpu(Environment.ProcessId);
                 botDatagrams0 = swarm.Bots.Sum(b => b.DatagramsSent);
+                drops0 = UdpDrops.Read(child.Port);
                 sockets = (int)st.GetValueOrDefault("sockets", 1);
                 wall0 = Stopwatch.GetTimestamp();
             },
@@ -122,10 +125,13 @@ public static class Program
                 threads = ThreadSplit(child.ThreadCpu(), threads0, seconds);
                 benchThreads = ThreadSplit(ServerChild.ThreadCpu(Environment.ProcessId), benchThreads0, seconds);
                 botDatagramsPerSecond = (swarm.Bots.Sum(b => b.DatagramsSent) - botDatagrams0) / seconds;
+                (long Relay, long Bots) d = UdpDrops.Read(child.Port);
+                drops = (d.Relay - drops0.Relay, d.Bots - drops0.Bots);
             });
         string label = (relay == "bare" ? "bare relay" : $"GameServer/{sockets}") + (settings.Clients.Length > 1 ? $" ({settings.Client})" : string.Empty);
         return new RunFigures(label, rooms,
-            result.RelayedPerSecond, result.Loss(settings.BotsPerRoom - 1), result.PercentileMs(0.5), result.PercentileMs(0.99), result.SocketPercentileMs(0.5), result.SocketPercentileMs(0.99), cores, rss, sendsPerSecond, threads + string.Create(CultureInfo.InvariantCulture, $"; bots {benchCores:0.00} cores ({benchThreads}); datagrams out {datagramsPerSecond:0}/s, in {botDatagramsPerSecond:0}/s"));
+            result.RelayedPerSecond, result.Loss(settings.BotsPerRoom - 1), result.PercentileMs(0.5), result.PercentileMs(0.99), result.SocketPercentileMs(0.5), result.SocketPercentileMs(0.99), cores, rss, sendsPerSecond, threads + string.Create(CultureInfo.InvariantCulture, $"; bots {benchCores:0.00} cores ({benchThreads}); datagrams out {datagramsPerSecond:0}/s, in {botDatagramsPerSecond:0}/s; " +
+            $"dropped by full receive buffers in the window: relay sockets {drops.Relay}, bot sockets {drops.Bots}"));
     }
 
     /// <summary>Cores per thread name over the window, busiest first, those under 0.05 left out.</summary>
