@@ -4,7 +4,12 @@ namespace Manor.Bench.Render;
 
 public sealed record BenchOptions(int Runs, int Frames, string? Only, string? Shots, string? Child, bool Synthetic, string? ManorShots, int Bodies = 0)
 {
-    private const string Usage = "usage: Manor.Bench.Render [--runs N] [--frames N] [--only legacy|rooms|rooms-0.75] [--shots DIR] [--manor-shots DIR] [--synthetic] [--bodies 1-4] [--child legacy|rooms|rooms-0.75]";
+    private const string Usage = "usage: Manor.Bench.Render [--runs N] [--frames N] [--only legacy|rooms|rooms-0.75|vertex] [--shots DIR] [--manor-shots DIR] [--synthetic] [--bodies 1-4] [--child CASE]";
+
+    /// <summary>Every case the bench knows; <see cref="Default"/> are those a plain run measures.</summary>
+    public static readonly string[] Cases = ["legacy", "rooms", "rooms-0.75", "vertex"];
+
+    public static readonly string[] Default = ["legacy", "rooms", "vertex"];
 
     public static BenchOptions? Parse(string[] args, TextWriter err)
     {
@@ -24,10 +29,10 @@ public sealed record BenchOptions(int Runs, int Frames, string? Only, string? Sh
                 case "--frames" when int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f is >= 60 and <= 100000:
                     frames = f;
                     break;
-                case "--only" when Next() is "legacy" or "rooms" or "rooms-0.75":
+                case "--only" when Next() is { } name && Cases.Contains(name):
                     only = args[i];
                     break;
-                case "--child" when Next() is "legacy" or "rooms" or "rooms-0.75":
+                case "--child" when Next() is { } name && Cases.Contains(name):
                     child = args[i];
                     break;
                 case "--bodies" when int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int b) && b is >= 1 and <= Company.Max:

@@ -16,7 +16,7 @@ using Manor.Bench.Render;
 // --child RENDERER (one measured walk; what the parent runs).
 var options = BenchOptions.Parse(args, Console.Error);
 if (options is null) return 2;
-if (options.Shots is not null) return Walk.Screenshots(options.Shots, options.Only ?? "rooms", options.Synthetic, options.Bodies);
+if (options.Shots is not null) return Walk.Screenshots(options.Shots, options.Only ?? "vertex", options.Synthetic, options.Bodies);
 if (options.ManorShots is not null) return Walk.ManorShots(options.ManorShots);
 if (options.Child is not null)
 {
@@ -27,7 +27,7 @@ if (options.Child is not null)
 }
 
 var cases = new List<(string Renderer, string? Threads, int Bodies)>();
-foreach (var r in options.Only is null ? new[] { "legacy", "rooms", "rooms-0.75" } : new[] { options.Only })
+foreach (var r in options.Only is null ? BenchOptions.Default : new[] { options.Only })
     foreach (var t in new[] { "4", null })
         foreach (int b in options.Bodies > 0 ? new[] { 0, options.Bodies } : new[] { 0 })
             cases.Add((r, t, b));

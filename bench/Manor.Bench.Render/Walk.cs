@@ -97,7 +97,8 @@ public static class Walk
         }
         else
         {
-            var r = new SceneRenderer(rt.Log, textures, stats) { RenderScale = renderer == "rooms-0.75" ? 0.75f : 1f };
+            // "rooms" and "rooms-0.75" are the renderer before lamps per vertex, for the comparison.
+            var r = new SceneRenderer(rt.Log, textures, stats) { RenderScale = renderer == "rooms-0.75" ? 0.75f : 1f, LampsPerVertex = renderer == "vertex" };
             s.Renderer = r;
             s.Draw = (w, h) => r.Draw(rt, w, h);
         }
@@ -196,7 +197,7 @@ public static class Walk
     /// </summary>
     public static int ManorShots(string dir)
     {
-        using var s = Open("rooms", synthetic: false);
+        using var s = Open("vertex", synthetic: false);
         if (s?.Manor is not { } manor) return 1;
         var graph = s.Runtime.GetSystem<RenderWorld>().Rooms;
         // The player's torch, as a player carries it.

@@ -20,7 +20,7 @@ namespace Manor.Desktop.Drawing;
 public sealed class SceneRenderer : IDisposable
 {
     private readonly DiagnosticLog _log;
-    private readonly LightingShader _shader;
+    private readonly Variant[] _variants;
     private readonly TextureLibrary _textures;
     private readonly Dictionary<MeshShape, Mesh> _units = new();
     private readonly List<List<GpuBatch>> _roomBatches = new();
@@ -44,7 +44,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly Vector4[] _gate = new Vector4[LightingShader.MaxPoints];
     private readonly Vector3[] _gateU = new Vector3[LightingShader.MaxPoints];
     private readonly Vector3[] _gateV = new Vector3[LightingShader.MaxPoints];
-    private RlMaterial _material;
+    private Variant _current;
+    private SpotShading _spotShading;
     private RenderWorld? _builtWorld;
     private int _builtVersion = -1;
     private int _builtLoads = -1;
@@ -54,9 +55,25 @@ public sealed class SceneRenderer : IDisposable
     private Vector3 _viewer;
     private bool _prewarm;
     private float _renderScale = 1f;
+    private bool _lampsPerVertex = true;
+    private readonly Func<Vector3, float> _gridAt;
     private RenderTexture2D? _target;
 
     private readonly record struct GpuBatch(BatchKey Key, Mesh Mesh);
+
+    /// <summary>One lighting variant and the material that draws with it.</summary>
+    private sealed class Variant(LightingShader shader)
+    {
+        public LightingShader Shader { get; } = shader;
+        public RlMaterial Material = MakeMaterial(shader);
+
+        private static RlMaterial MakeMaterial(LightingShader shader)
+        {
+            var m = Raylib.LoadMaterialDefault();
+            m.Shader = shader.Shader;
+            return m;
+        }
+    }
 
     private readonly record struct ModelKey(string Model, Manor.Engine.Rendering.Material Material, int Layer);
 
@@ -67,16 +84,22 @@ public sealed class SceneRenderer : IDisposable
         _log = log;
         _textures = textures;
         Stats = stats;
-        _shader = new LightingShader(log);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
+        var spots = Enum.GetValues<SpotShading>();
+        _variants = new Variant[spots.Length * 2];
+        foreach (bool perPixel in new[] { false, true })
+            foreach (var spot in spots)
+                _variants[VariantIndex(perPixel, spot)] = new Variant(new LightingShader(log, perPixel, spot));
+        _current = _variants[0];
+        _gridAt = GridAt;
         foreach (var shape in Enum.GetValues<MeshShape>())
             if (shape != MeshShape.Model) _units[shape] = GpuMesh.Upload(ShapeGeometry.For(shape));
     }
 
     public FrameStats Stats { get; }
 
-    public bool ShaderValid => _shader.IsValid;
+    public bool ShaderValid => _variants.All(v => v.Shader.IsValid);
+
+    private static int VariantIndex(bool lampsPerPixel, SpotShading spot) => (lampsPerPixel ? 3 : 0) + (int)spot;
 
     /// <summary>Rooms seen in the last frame (for tests and the benchmark).</summary>
     public IReadOnlyList<RenderRoom> VisibleRooms => _culler.Visible;
@@ -89,6 +112,22 @@ public sealed class SceneRenderer : IDisposable
     {
         get => _renderScale;
         set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : 1f;
+    }
+
+    /// <summary>
+    /// Lamps summed per vertex on static geometry (cut to <see cref="LampGrid"/>), the default; false sums
+    /// them per pixel everywhere, as the renderer did before (kept for the benchmark's comparison). A change
+    /// merges the static geometry again on the next frame.
+    /// </summary>
+    public bool LampsPerVertex
+    {
+        get => _lampsPerVertex;
+        set
+        {
+            if (value == _lampsPerVertex) return;
+            _lampsPerVertex = value;
+            _builtWorld = null;
+        }
     }
 
     /// <summary>Draws the scene, or clears to black when no camera is active.</summary>
@@ -209,10 +248,13 @@ public sealed class SceneRenderer : IDisposable
     private void SetFrameUniforms(Runtime runtime, RenderWorld world, EngineCamera cam, Vector3 eye, int width, int height)
     {
         var env = runtime.GetSystem<RenderEnvironment>();
-        _shader.SetCamera(eye);
-        _shader.SetScreen(width, height, runtime.Time.FrameCount % 997);
         var fogMode = !env.Fog ? 0f : env.FogMode switch { FogMode.Exponential => 1f, FogMode.ExponentialSquared => 2f, _ => 3f };
-        _shader.SetEnvironment(Rgb(env.AmbientColor) * env.AmbientIntensity, Rgb(env.FogColor), new Vector4(env.FogDensity, env.FogStart, env.FogEnd, fogMode));
+        foreach (var v in _variants)
+        {
+            v.Shader.SetCamera(eye);
+            v.Shader.SetScreen(width, height, runtime.Time.FrameCount % 997);
+            v.Shader.SetEnvironment(Rgb(env.AmbientColor) * env.AmbientIntensity, Rgb(env.FogColor), new Vector4(env.FogDensity, env.FogStart, env.FogEnd, fogMode));
+        }
 
         // The spot nearest the camera is the one drawn (the local flashlight); points go to the rooms they reach.
         var graph = world.Rooms;
@@ -245,15 +287,12 @@ public sealed class SceneRenderer : IDisposable
             var s = _spot;
             float half = s.SpotAngle * 0.5f * MathF.PI / 180f;
             float inner = half * (1f - Math.Clamp(s.SpotSoftness, 0f, 1f));
-            _shader.SetSpot(true, CoordinateSpace.ToRaylib(s.Transform.Position), CoordinateSpace.ToRaylib(s.Transform.Forward),
-                Rgb(s.Color) * s.Intensity * LampFlicker.Scale(s.Flicker, s.Transform.Position, time), MathF.Cos(half), MathF.Cos(inner), s.Range);
+            var spotColor = Rgb(s.Color) * s.Intensity * LampFlicker.Scale(s.Flicker, s.Transform.Position, time);
+            foreach (var v in _variants)
+                v.Shader.SetSpot(CoordinateSpace.ToRaylib(s.Transform.Position), CoordinateSpace.ToRaylib(s.Transform.Forward), spotColor, MathF.Cos(half), MathF.Cos(inner), s.Range);
             _spotRoom = LightRoom(graph, s.Room, s.Transform.Position);
             _spotList.Clear();
             _spotList.Add(new RoomLight(s.Transform.Position, s.Range, 1f, _spotRoom));
-        }
-        else
-        {
-            _shader.SetSpot(false, default, default, default, 0, 0, 0);
         }
     }
 
@@ -288,23 +327,30 @@ public sealed class SceneRenderer : IDisposable
             _gateU[i] = reach.GateU;
             _gateV[i] = reach.GateV;
         }
-        _shader.SetPoints(count, _pointPos, _pointColor, _pointRange);
-        _shader.SetPointReach(count, direct, _gate, _gateU, _gateV);
-
-        if (_spot is null) return;
-        if (room is null)
+        _spotShading = SpotShading.Off;
+        var spotReach = LightReach.Direct;
+        if (_spot is not null)
         {
-            _shader.SetSpotReach(true, LightReach.Direct);
-            return;
+            if (room is null) _spotShading = SpotShading.Direct;
+            else
+            {
+                LightChoice.Choose(graph, _spotList, room, _viewer, 1, _chosen);
+                if (_chosen.Count > 0)
+                {
+                    var sc = _chosen[0];
+                    _spotShading = sc.Path == LightPath.ThroughDoorway ? SpotShading.ThroughDoorway : SpotShading.Direct;
+                    spotReach = LightReach.For(sc.Path == LightPath.ThroughDoorway ? sc.Gate : null);
+                }
+            }
         }
-        LightChoice.Choose(graph, _spotList, room, _viewer, 1, _chosen);
-        if (_chosen.Count == 0)
+        // Both lamp variants with this room's flashlight reach: its static batches and its moving shapes.
+        foreach (bool perPixel in new[] { false, true })
         {
-            _shader.SetSpotReach(false, default);
-            return;
+            var sh = _variants[VariantIndex(perPixel, _spotShading)].Shader;
+            sh.SetPoints(count, _pointPos, _pointColor, _pointRange);
+            sh.SetPointReach(count, direct, _gate, _gateU, _gateV);
+            sh.SetSpotReach(spotReach);
         }
-        var sc = _chosen[0];
-        _shader.SetSpotReach(true, LightReach.For(sc.Path == LightPath.ThroughDoorway ? sc.Gate : null));
     }
 
     private static Vector3 Rgb(Manor.Engine.UI.Color32 c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
@@ -349,8 +395,10 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawMesh(BatchKey key, Mesh mesh, Matrix4x4 transform, Vector3 scale, Color tint, bool isStatic)
     {
+        // Static batches are cut into a grid fine enough for lamps per vertex; moving shapes are not.
+        _current = _variants[VariantIndex(!isStatic || !_lampsPerVertex, _spotShading)];
         BindSurface(key, scale, tint);
-        Raylib.DrawMesh(mesh, _material, transform);
+        Raylib.DrawMesh(mesh, _current.Material, transform);
         Stats.MeshDraws++;
         Stats.Triangles += mesh.TriangleCount;
         if (isStatic) Stats.StaticBatches++;
@@ -360,9 +408,10 @@ public sealed class SceneRenderer : IDisposable
     private unsafe void BindSurface(BatchKey key, Vector3 objScale, Color tint)
     {
         bool textured = _textures.TryGet(key.Texture, out var tex);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? tex : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
-        _shader.SetSurface(textured ? key.TextureScale : 0f, key.Emissive, objScale);
+        var material = _current.Material;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? tex : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
+        _current.Shader.SetSurface(textured ? key.TextureScale : 0f, key.Emissive, objScale);
     }
 
     /// <summary>
@@ -397,8 +446,9 @@ public sealed class SceneRenderer : IDisposable
                     float grow = o.Width * pixel * dist * 2f;
                     var inflate = Matrix4x4.CreateScale(
                         1 + grow / MathF.Max(size.X, 0.01f), 1 + grow / MathF.Max(size.Y, 0.01f), 1 + grow / MathF.Max(size.Z, 0.01f));
+                    _current = _variants[VariantIndex(true, SpotShading.Off)];
                     BindSurface(new BatchKey(null, 0, true, false, 0), size, new Color(col.R, col.G, col.B, col.A));
-                    Raylib.DrawMesh(mesh, _material, CoordinateSpace.ToRaylibTransform(inflate * item.World));
+                    Raylib.DrawMesh(mesh, _current.Material, CoordinateSpace.ToRaylibTransform(inflate * item.World));
                     Stats.MeshDraws++;
                     Stats.Triangles += mesh.TriangleCount;
                 }
@@ -413,6 +463,26 @@ public sealed class SceneRenderer : IDisposable
             foreach (var o in _staleOutlines) _outlined.Remove(o);
         }
     }
+
+    /// <summary>
+    /// Longest triangle edge (metres) of static geometry lit by lamps per vertex, next to a lamp (finest)
+    /// and out of every lamp's reach (coarsest): fine enough for a lamp's pool of light and the light
+    /// falling in through a doorway to read as smooth, no finer, since software GL shades vertices on one thread.
+    /// </summary>
+    public const float FinestLampGrid = 0.5f, CoarsestLampGrid = 2.5f;
+
+    private readonly List<(Vector3 Position, float Range)> _lamps = new();
+
+    /// <summary>The static lamps the grid is cut for, in raylib space, taken when all static geometry is merged.</summary>
+    private void TakeLamps(RenderWorld world)
+    {
+        _lamps.Clear();
+        foreach (var l in world.Lights)
+            if (l.Kind != LightKind.Spot && l.IsActiveAndEnabled && l.Intensity > 0 && l.Range > 0)
+                _lamps.Add((CoordinateSpace.ToRaylib(l.Transform.Position), l.Range));
+    }
+
+    private float GridAt(Vector3 p) => StaticBatcher.LampGridAt(p, _lamps, FinestLampGrid, CoarsestLampGrid);
 
     private static bool Batchable(MeshRenderer r) => r.IsStatic && r.Visible && r.IsActiveAndEnabled;
 
@@ -429,7 +499,7 @@ public sealed class SceneRenderer : IDisposable
         var pieces = new List<(BatchKey Key, int Slot, MeshData Piece)>();
         foreach (var item in _items)
             foreach (var (slot, mesh) in StaticBatcher.Cut(item, graph, fixedSlot, fallback))
-                pieces.Add((item.Key, slot, mesh));
+                pieces.Add((item.Key, slot, item.Key.Emissive || !_lampsPerVertex ? mesh : StaticBatcher.Subdivide(mesh, _gridAt)));
         _pieces[r] = pieces;
         _index.Place(r, pieces.Select(p => p.Slot));
     }
@@ -454,6 +524,7 @@ public sealed class SceneRenderer : IDisposable
             full = true;
             _index.Reset(graph.Rooms.Count);
             _pieces.Clear();
+            TakeLamps(world);
             foreach (var r in world.Renderers)
                 if (Batchable(r)) Place(graph, r);
         }
@@ -512,11 +583,14 @@ public sealed class SceneRenderer : IDisposable
         _models.Clear();
         foreach (var mesh in _units.Values) Raylib.UnloadMesh(mesh);
         _units.Clear();
-        _shader.Dispose();
-        // The material's shader is ours and already unloaded; free only the map array raylib allocated.
-        unsafe
+        // Each material's shader is ours: unload it, then free only the map array raylib allocated.
+        foreach (var v in _variants)
         {
-            Raylib.MemFree(_material.Maps);
+            v.Shader.Dispose();
+            unsafe
+            {
+                Raylib.MemFree(v.Material.Maps);
+            }
         }
     }
 }

@@ -218,6 +218,105 @@ public static class StaticBatcher
         mesh.AddTriangle(Index(a), Index(b), Index(c));
     }
 
+    /// <summary>
+    /// The same surface cut for lighting summed per vertex: every edge longer than
+    /// <paramref name="maxEdgeAt"/> at its middle is halved, and so are the edges that halving makes, until
+    /// none is. The test belongs to the edge alone, so an edge shared by two triangles is halved the same
+    /// way from both sides and neighbours meet at the same vertices (no cracks). Stops short of the 16-bit
+    /// vertex limit rather than failing; a mesh with nothing to cut comes back as it is.
+    /// </summary>
+    public static MeshData Subdivide(MeshData source, Func<Vector3, float> maxEdgeAt)
+    {
+        if (!HasEdgeOver(source, maxEdgeAt)) return source;
+        var result = new MeshData();
+        var shared = new Dictionary<Vertex, int>();
+        var pending = new Stack<(Vertex A, Vertex B, Vertex C)>();
+        int Index(in Vertex v)
+        {
+            if (shared.TryGetValue(v, out int i)) return i;
+            i = result.AddVertex(v.P, v.N, default, v.C);
+            shared[v] = i;
+            return i;
+        }
+        // How far an edge is over its limit (<= 1: short enough).
+        float Over(in Vertex a, in Vertex b)
+        {
+            float limit = maxEdgeAt((a.P + b.P) * 0.5f);
+            float d = Vector3.Distance(a.P, b.P);
+            return float.IsFinite(d) && limit > 0 ? d / limit : 0;
+        }
+        Vertex At(int i) => new(source.Positions[i], source.Normals[i], source.Colors[i]);
+        for (int t = 0; t + 2 < source.Indices.Count; t += 3)
+        {
+            pending.Push((At(source.Indices[t]), At(source.Indices[t + 1]), At(source.Indices[t + 2])));
+            while (pending.Count > 0)
+            {
+                var (a, b, c) = pending.Pop();
+                float ab = Over(a, b), bc = Over(b, c), ca = Over(c, a);
+                float worst = MathF.Max(ab, MathF.Max(bc, ca));
+                if (worst <= 1f || result.VertexCount > MeshData.MaxVertices - 3 - pending.Count * 3)
+                {
+                    result.AddTriangle(Index(a), Index(b), Index(c));
+                    continue;
+                }
+                // Halving keeps the winding: both halves run the same way round as the whole.
+                if (worst == ab)
+                {
+                    var m = Vertex.Mid(a, b);
+                    pending.Push((a, m, c));
+                    pending.Push((m, b, c));
+                }
+                else if (worst == bc)
+                {
+                    var m = Vertex.Mid(b, c);
+                    pending.Push((a, b, m));
+                    pending.Push((a, m, c));
+                }
+                else
+                {
+                    var m = Vertex.Mid(c, a);
+                    pending.Push((a, b, m));
+                    pending.Push((m, b, c));
+                }
+            }
+        }
+        return result;
+    }
+
+    /// <summary>The same surface cut so that no edge is longer than <paramref name="maxEdge"/>.</summary>
+    public static MeshData Subdivide(MeshData source, float maxEdge) => Subdivide(source, _ => maxEdge);
+
+    /// <summary>
+    /// The longest edge lamps per vertex can light smoothly at <paramref name="p"/>: a lamp's light bends
+    /// most close to it, so the grid is finest (<paramref name="finest"/>) near a lamp and widens with the
+    /// distance to the nearest lamp that reaches; out of every lamp's reach only ambient and fog remain,
+    /// which need <paramref name="coarsest"/>. Lamps are (position, range) in the mesh's space.
+    /// </summary>
+    public static float LampGridAt(Vector3 p, IReadOnlyList<(Vector3 Position, float Range)> lamps, float finest, float coarsest)
+    {
+        float edge = coarsest;
+        foreach (var (pos, range) in lamps)
+        {
+            float d = Vector3.Distance(p, pos);
+            if (d >= range) continue;
+            edge = MathF.Min(edge, MathF.Max(finest, d * 0.5f));
+        }
+        return edge;
+    }
+
+    private static bool HasEdgeOver(MeshData mesh, Func<Vector3, float> maxEdgeAt)
+    {
+        var p = mesh.Positions;
+        var idx = mesh.Indices;
+        bool Long(Vector3 a, Vector3 b) => Vector3.Distance(a, b) > maxEdgeAt((a + b) * 0.5f);
+        for (int t = 0; t + 2 < idx.Count; t += 3)
+        {
+            Vector3 a = p[idx[t]], b = p[idx[t + 1]], c = p[idx[t + 2]];
+            if (Long(a, b) || Long(b, c) || Long(c, a)) return true;
+        }
+        return false;
+    }
+
     /// <summary>Merges the pieces of one slot: each comes with its surface and is already in raylib world space.</summary>
     public static List<(BatchKey Key, MeshData Mesh)> BuildSlot(IEnumerable<(BatchKey Key, MeshData Piece)> pieces)
     {
