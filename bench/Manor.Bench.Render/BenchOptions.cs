@@ -4,12 +4,12 @@ namespace Manor.Bench.Render;
 
 public sealed record BenchOptions(int Runs, int Frames, string? Only, string? Shots, string? Child, bool Synthetic, string? ManorShots, int Bodies = 0)
 {
-    private const string Usage = "usage: Manor.Bench.Render [--runs N] [--frames N] [--only legacy|rooms|rooms-0.75|vertex] [--shots DIR] [--manor-shots DIR] [--synthetic] [--bodies 1-4] [--child CASE]";
+    private const string Usage = "usage: Manor.Bench.Render [--runs N] [--frames N] [--only legacy|rooms|rooms-0.75|vertex|auto] [--shots DIR] [--manor-shots DIR] [--synthetic] [--bodies 1-4] [--child CASE]";
 
     /// <summary>Every case the bench knows; <see cref="Default"/> are those a plain run measures.</summary>
-    public static readonly string[] Cases = ["legacy", "rooms", "rooms-0.75", "vertex"];
+    public static readonly string[] Cases = ["legacy", "rooms", "rooms-0.75", "vertex", "auto"];
 
-    public static readonly string[] Default = ["legacy", "rooms", "vertex"];
+    public static readonly string[] Default = ["legacy", "rooms", "vertex", "auto"];
 
     public static BenchOptions? Parse(string[] args, TextWriter err)
     {

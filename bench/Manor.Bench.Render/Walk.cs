@@ -31,6 +31,7 @@ public static class Walk
         public Company? Company { get; init; }
         public Action<int, int> Draw { get; set; } = (_, _) => { };
         public IDisposable? Renderer { get; set; }
+        public SceneRenderer? Scaled { get; set; }
         public double LastSubmitMs { get; set; }
 
         public void Dispose()
@@ -98,9 +99,16 @@ public static class Walk
         else
         {
             // "rooms" and "rooms-0.75" are the renderer before lamps per vertex, for the comparison.
-            var r = new SceneRenderer(rt.Log, textures, stats) { RenderScale = renderer == "rooms-0.75" ? 0.75f : 1f, LampsPerVertex = renderer == "vertex" };
+            var r = new SceneRenderer(rt.Log, textures, stats) { RenderScale = renderer == "rooms-0.75" ? 0.75f : 1f, LampsPerVertex = renderer is "vertex" or "auto" };
             s.Renderer = r;
-            s.Draw = (w, h) => r.Draw(rt, w, h);
+            s.Scaled = r;
+            // "auto" is the game's default: the render scale chosen each few frames to hold 60 frames a second, uncapped.
+            if (renderer == "auto") s.Draw = (w, h) =>
+            {
+                r.UseScaleSetting(0, 0, false);
+                r.Draw(rt, w, h);
+            };
+            else s.Draw = (w, h) => r.Draw(rt, w, h);
         }
         return s;
     }
@@ -149,6 +157,7 @@ public static class Walk
         for (int i = 0; i < WarmUp; i++) Frame(s);
 
         var times = new double[frames];
+        var scales = new double[frames];
         var submit = new double[frames];
         double draws = 0, tris = 0, rooms = 0, rebuilt = 0, inView = 0;
         int gcBefore = GC.CollectionCount(0);
@@ -157,17 +166,21 @@ public static class Walk
             Pose(s, path, path.Length * i / (frames - 1));
             times[i] = Frame(s);
             submit[i] = s.LastSubmitMs;
+            scales[i] = s.Scaled?.RenderScale ?? 1;
             draws += s.Stats.MeshDraws;
             tris += s.Stats.Triangles;
             rooms += s.Stats.RoomsDrawn;
             rebuilt += s.Stats.RoomsRebuilt;
             inView += s.Company?.InView(s.Camera, graph, Width / (float)Height) ?? 0;
         }
+        double lastScale = scales[^1];
         Array.Sort(times);
         Array.Sort(submit);
+        Array.Sort(scales);
         Console.Error.WriteLine($"rooms merged again during the walk: {rebuilt}, gen0 collections: {GC.CollectionCount(0) - gcBefore}");
         return new WalkResult(renderer, s.Scene, path.RoomsVisited, frames, Percentile(times, 0.5), Percentile(times, 0.99), times[^1],
-            draws / frames, tris / frames, renderer == "legacy" ? graph.Rooms.Count : rooms / frames, s.SceneBuildMs, mergeMs, firstFrameMs, s.GridBuildMs, Percentile(submit, 0.5), s.Company?.Count ?? 0, inView / frames);
+            draws / frames, tris / frames, renderer == "legacy" ? graph.Rooms.Count : rooms / frames, s.SceneBuildMs, mergeMs, firstFrameMs, s.GridBuildMs, Percentile(submit, 0.5), s.Company?.Count ?? 0, inView / frames,
+            Percentile(scales, 0.5), scales[0], lastScale);
     }
 
     private static double Percentile(double[] sorted, double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];

@@ -56,6 +56,9 @@ public sealed class SceneRenderer : IDisposable
     private bool _prewarm;
     private float _renderScale = 1f;
     private bool _lampsPerVertex = true;
+    private readonly RenderScaleController _autoScale = new();
+    private long _lastScaled;
+    private int _scaleSetting = -1;
     private readonly Func<Vector3, float> _gridAt;
     private RenderTexture2D? _target;
 
@@ -112,6 +115,35 @@ public sealed class SceneRenderer : IDisposable
     {
         get => _renderScale;
         set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : 1f;
+    }
+
+    /// <summary>
+    /// Applies the player's render scale before a frame is drawn: a percentage of the window (100, 75, 50),
+    /// or 0 for Auto, where a <see cref="RenderScaleController"/> fed with the time from one call to the
+    /// next holds the frame rate of the cap (<paramref name="frameCap"/> frames a second, 0 for none; 60
+    /// when there is none or vertical sync sets it).
+    /// </summary>
+    public void UseScaleSetting(int percent, int frameCap, bool vsync)
+    {
+        long now = Stopwatch.GetTimestamp();
+        double interval = _lastScaled == 0 ? double.NaN : Stopwatch.GetElapsedTime(_lastScaled, now).TotalMilliseconds;
+        _lastScaled = now;
+        if (percent > 0)
+        {
+            RenderScale = percent / 100f;
+            _scaleSetting = percent;
+            return;
+        }
+        if (_scaleSetting != 0)
+        {
+            // Auto starts from full size each time it is chosen.
+            _autoScale.Reset();
+            _scaleSetting = 0;
+            interval = double.NaN;
+        }
+        _autoScale.Capped = frameCap > 0 || vsync;
+        _autoScale.BudgetMs = 1000.0 / (frameCap > 0 ? frameCap : 60);
+        RenderScale = _autoScale.Add(interval);
     }
 
     /// <summary>
@@ -482,7 +514,26 @@ public sealed class SceneRenderer : IDisposable
                 _lamps.Add((CoordinateSpace.ToRaylib(l.Transform.Position), l.Range));
     }
 
-    private float GridAt(Vector3 p) => StaticBatcher.LampGridAt(p, _lamps, FinestLampGrid, CoarsestLampGrid);
+    private readonly List<(Vector3 Position, float Range)> _near = new();
+
+    private float GridAt(Vector3 p) => StaticBatcher.LampGridAt(p, _near, FinestLampGrid, CoarsestLampGrid);
+
+    /// <summary>A static piece cut for lamps per vertex, against only the lamps that reach its box.</summary>
+    private MeshData Subdivide(MeshData piece)
+    {
+        if (piece.VertexCount == 0) return piece;
+        var min = piece.Positions[0];
+        var max = min;
+        foreach (var p in piece.Positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        _near.Clear();
+        foreach (var l in _lamps)
+            if (Vector3.Distance(Vector3.Clamp(l.Position, min, max), l.Position) < l.Range) _near.Add(l);
+        return StaticBatcher.Subdivide(piece, _gridAt);
+    }
 
     private static bool Batchable(MeshRenderer r) => r.IsStatic && r.Visible && r.IsActiveAndEnabled;
 
@@ -499,7 +550,7 @@ public sealed class SceneRenderer : IDisposable
         var pieces = new List<(BatchKey Key, int Slot, MeshData Piece)>();
         foreach (var item in _items)
             foreach (var (slot, mesh) in StaticBatcher.Cut(item, graph, fixedSlot, fallback))
-                pieces.Add((item.Key, slot, item.Key.Emissive || !_lampsPerVertex ? mesh : StaticBatcher.Subdivide(mesh, _gridAt)));
+                pieces.Add((item.Key, slot, item.Key.Emissive || !_lampsPerVertex ? mesh : Subdivide(mesh)));
         _pieces[r] = pieces;
         _index.Place(r, pieces.Select(p => p.Slot));
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Manor.Engine.Rendering;
 using Manor.Engine.UI;
 
@@ -225,6 +226,9 @@ public static class StaticBatcher
     /// way from both sides and neighbours meet at the same vertices (no cracks). Stops short of the 16-bit
     /// vertex limit rather than failing; a mesh with nothing to cut comes back as it is.
     /// </summary>
+    // Run once per scene on its first frame, over every static triangle: compiled fully at once rather than
+    // first in the quick unoptimised form.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static MeshData Subdivide(MeshData source, Func<Vector3, float> maxEdgeAt)
     {
         if (!HasEdgeOver(source, maxEdgeAt)) return source;
@@ -292,6 +296,7 @@ public static class StaticBatcher
     /// distance to the nearest lamp that reaches; out of every lamp's reach only ambient and fog remain,
     /// which need <paramref name="coarsest"/>. Lamps are (position, range) in the mesh's space.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float LampGridAt(Vector3 p, IReadOnlyList<(Vector3 Position, float Range)> lamps, float finest, float coarsest)
     {
         float edge = coarsest;
@@ -304,6 +309,7 @@ public static class StaticBatcher
         return edge;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool HasEdgeOver(MeshData mesh, Func<Vector3, float> maxEdgeAt)
     {
         var p = mesh.Positions;
