@@ -10,10 +10,10 @@ using Manor.Bench.Render;
 // and unlimited. The parent process runs every case in its own child process, interleaved
 // run by run so the cases share the machine's noise; run it under a virtual screen:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet bench/Manor.Bench.Render/bin/Release/net10.0/Manor.Bench.Render.dll
-// Options: --runs N (3), --frames N (900), --only legacy|rooms|rooms-0.75|vertex|auto, --shots DIR (screenshots, no timing),
+// ("empty" is the clear and the swap alone). Options: --runs N (3), --frames N (900), --only empty|legacy|rooms|rooms-0.75|vertex|auto, --shots DIR (screenshots, no timing),
 // --synthetic (a generated fifteen-room manor instead of the shipped map), --manor-shots DIR (the four
 // documentation pictures), --bodies N (every case also run with N other players' bodies walking
-// ahead of the camera; with --shots, the pictures show them),
+// ahead of the camera; with --shots, the pictures show them), --no-torch (the walker's torch off; it is on, as a player's is),
 // --child RENDERER (one measured walk; what the parent runs).
 var options = BenchOptions.Parse(args, Console.Error);
 if (options is null) return 2;
@@ -21,7 +21,7 @@ if (options.Shots is not null) return Walk.Screenshots(options.Shots, options.On
 if (options.ManorShots is not null) return Walk.ManorShots(options.ManorShots);
 if (options.Child is not null)
 {
-    var result = Walk.Run(options.Child, options.Frames, options.Synthetic, options.Bodies);
+    var result = Walk.Run(options.Child, options.Frames, options.Synthetic, options.Bodies, !options.NoTorch);
     if (result is null) return 1;
     Console.WriteLine(JsonSerializer.Serialize(result));
     return 0;
@@ -45,6 +45,7 @@ for (int run = 1; run <= options.Runs; run++)
         psi.ArgumentList.Add("--frames");
         psi.ArgumentList.Add(options.Frames.ToString(CultureInfo.InvariantCulture));
         if (options.Synthetic) psi.ArgumentList.Add("--synthetic");
+        if (options.NoTorch) psi.ArgumentList.Add("--no-torch");
         if (c.Bodies > 0)
         {
             psi.ArgumentList.Add("--bodies");
@@ -69,7 +70,7 @@ for (int run = 1; run <= options.Runs; run++)
     }
 }
 
-Console.WriteLine($"Walk through {results.First().Value[0].Rooms} rooms ({results.First().Value[0].Scene}), {options.Frames} frames at 1280x720, {options.Runs} runs each; min / median / max over the runs.");
+Console.WriteLine($"Walk through {results.First().Value[0].Rooms} rooms ({results.First().Value[0].Scene}), {options.Frames} frames at 1280x720, torch {(options.NoTorch ? "off" : "on")}, {options.Runs} runs each; min / median / max over the runs; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} at the end.");
 Console.WriteLine();
 bool withBodies = options.Bodies > 0;
 Console.WriteLine((withBodies ? "| renderer | llvmpipe threads | bodies | bodies in view / frame |" : "| renderer | llvmpipe threads |") + " frame median ms | frame p99 ms | render scale (median) | draw calls / frame | triangles / frame | rooms drawn / frame | scene build ms | static merge ms | first frame ms | grid build ms |");

@@ -90,7 +90,12 @@ public static class Walk
         foreach (var name in ProceduralTextures.Names) textures.TryGet(name, out _);
         var stats = new FrameStats();
         var s = new Session { Runtime = rt, Camera = cam!, Textures = textures, Stats = stats, SceneBuildMs = sceneMs, GridBuildMs = gridMs, Scene = synthetic ? "synthetic 15-room manor" : "the manor (content/manor.map)", Start = manor?.SpawnPoints[0].Position, Manor = manor, Company = company };
-        if (renderer == "legacy")
+        if (renderer == "empty")
+        {
+            // What a frame costs before anything is drawn: the clear and the swap.
+            s.Draw = (_, _) => Raylib.ClearBackground(Color.Black);
+        }
+        else if (renderer == "legacy")
         {
             var r = new LegacySceneRenderer(rt.Log, textures, stats);
             s.Renderer = r;
@@ -143,17 +148,30 @@ public static class Walk
 
     private static RenderRoom StartRoom(Session s, RoomGraph graph) => (s.Start is { } p ? graph.RoomAt(p, 0.6f) : null) ?? graph.Rooms[0];
 
-    public static WalkResult? Run(string renderer, int frames, bool synthetic, int bodies)
+    /// <summary>The player's torch, lit, as a player carries it.</summary>
+    private static void CarryTorch(Session s)
+    {
+        var torch = new SceneObject("Torch", s.Camera.Transform).AddComponent<Light>();
+        torch.Kind = LightKind.Spot;
+        torch.Color = new Manor.Engine.UI.Color32(255, 236, 200);
+        torch.Intensity = 1.5f;
+        torch.Range = 14;
+        torch.SpotAngle = 48;
+        torch.Transform.LocalPosition = new Vector3(0.18f, -0.2f, 0.1f);
+    }
+
+    public static WalkResult? Run(string renderer, int frames, bool synthetic, int bodies, bool torch)
     {
         using var s = Open(renderer, synthetic, bodies);
         if (s is null) return null;
+        if (torch) CarryTorch(s);
         var graph = s.Runtime.GetSystem<RenderWorld>().Rooms;
         var path = new CameraPath(graph, StartRoom(s, graph), Eye);
         Pose(s, path, 0);
         long t0 = Stopwatch.GetTimestamp();
         Frame(s);
         double firstFrameMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        double mergeMs = renderer == "legacy" ? -1 : s.Stats.LastStaticBuildMs;
+        double mergeMs = renderer is "legacy" or "empty" ? -1 : s.Stats.LastStaticBuildMs;
         for (int i = 0; i < WarmUp; i++) Frame(s);
 
         var times = new double[frames];
@@ -213,14 +231,7 @@ public static class Walk
         using var s = Open("vertex", synthetic: false);
         if (s?.Manor is not { } manor) return 1;
         var graph = s.Runtime.GetSystem<RenderWorld>().Rooms;
-        // The player's torch, as a player carries it.
-        var torch = new SceneObject("Torch", s.Camera.Transform).AddComponent<Light>();
-        torch.Kind = LightKind.Spot;
-        torch.Color = new Manor.Engine.UI.Color32(255, 236, 200);
-        torch.Intensity = 1.5f;
-        torch.Range = 14;
-        torch.SpotAngle = 48;
-        torch.Transform.LocalPosition = new Vector3(0.18f, -0.2f, 0.1f);
+        CarryTorch(s);
         RenderRoom Room(string name) => graph.Rooms.First(r => r.Name == name);
         Directory.CreateDirectory(dir);
 

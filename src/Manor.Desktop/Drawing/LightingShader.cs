@@ -90,10 +90,11 @@ public sealed class LightingShader : IDisposable
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out float fogFactor;
+        #ifdef LAMPS_PER_PIXEL
         out vec3 texPos;
         out vec3 texNormal;
-        out float fogFactor;
-        #ifndef LAMPS_PER_PIXEL
+        #else
         out vec3 lampLight;
         #endif
 
@@ -105,8 +106,10 @@ public sealed class LightingShader : IDisposable
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
+        #ifdef LAMPS_PER_PIXEL
             texPos = vertexPosition * objScale;
             texNormal = vertexNormal;
+        #endif
             float f = 1.0;
             if (fogParams.w > 0.5)
             {
@@ -127,11 +130,16 @@ public sealed class LightingShader : IDisposable
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in float fogFactor;
+        #ifdef LAMPS_PER_PIXEL
         in vec3 texPos;
         in vec3 texNormal;
-        in float fogFactor;
-        #ifndef LAMPS_PER_PIXEL
+        #else
+        // Static geometry is merged in world space (drawn with an identity matrix and a scale of one), so
+        // its texture is mapped by the world position and normal: fewer values to interpolate per pixel.
         in vec3 lampLight;
+        #define texPos fragPosition
+        #define texNormal fragNormal
         #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;

@@ -54,6 +54,8 @@ public sealed class SceneRenderer : IDisposable
     private RenderRoom? _spotRoom;
     private Vector3 _viewer;
     private bool _prewarm;
+    private bool _warming;
+    private bool _warmTarget;
     private float _renderScale = 1f;
     private bool _lampsPerVertex = true;
     private readonly RenderScaleController _autoScale = new();
@@ -175,6 +177,7 @@ public sealed class SceneRenderer : IDisposable
         if (_renderScale >= 0.999f)
         {
             DrawScene(runtime, world, cam, width, height);
+            if (_warmTarget) WarmTarget(runtime, world, cam);
             return;
         }
         int w = Math.Max(1, (int)(width * _renderScale)), h = Math.Max(1, (int)(height * _renderScale));
@@ -188,8 +191,30 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginTextureMode(target);
         DrawScene(runtime, world, cam, w, h);
         Raylib.EndTextureMode();
-        // Render textures are stored bottom-up: a negative source height turns it the right way.
+        _warmTarget = false;
+        // Render textures are stored bottom-up: a negative source height turns it the right way. The
+        // picture covers the window, so it is copied without blending.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// After a merge drawn at full size, everything once more into a small render texture: software GL
+    /// builds its code again for a picture of another kind, which would otherwise stall the first frames
+    /// a lower render scale is chosen.
+    /// </summary>
+    private void WarmTarget(Runtime runtime, RenderWorld world, EngineCamera cam)
+    {
+        _warmTarget = false;
+        _prewarm = true;
+        var scratch = Raylib.LoadRenderTexture(64, 36);
+        Raylib.BeginTextureMode(scratch);
+        DrawScene(runtime, world, cam, 64, 36);
+        Raylib.EndTextureMode();
+        Raylib.UnloadRenderTexture(scratch);
     }
 
     private void DrawScene(Runtime runtime, RenderWorld world, EngineCamera cam, int width, int height)
@@ -207,10 +232,13 @@ public sealed class SceneRenderer : IDisposable
         var graph = world.Rooms;
         _viewer = cam.Transform.Position;
         _culler.Cull(graph, cam.Transform.Position, cam.Transform.Rotation, cam.FieldOfView, width / (float)Math.Max(1, height), cam.NearClip);
+        // The camera's room first, then the rooms seen from it, then what faces no room: software GL tests
+        // depth before it shades, so what is drawn first spares the shading of what it hides.
         _slots.Clear();
-        _slots.Add(0);
         foreach (var room in _culler.Visible) _slots.Add(StaticRoomIndex.SlotOf(room));
+        _slots.Add(0);
         bool everything = _prewarm;
+        _warming = _prewarm;
         if (_prewarm)
         {
             // Once after a merge every room is drawn: software GL builds its code for each new mix of
@@ -227,9 +255,14 @@ public sealed class SceneRenderer : IDisposable
 
         Stats.StaticBatches = 0;
         _transparent.Clear();
+        // Solid surfaces replace what is behind them: no blending, which would read every pixel back.
+        Rlgl.DisableColorBlend();
         foreach (int slot in _slots)
         {
             BindLights(graph, SlotRoom(graph, slot));
+            // Moving shapes before the room's walls and floors: doors, furniture and bodies stand in front
+            // of them, and a shut door hides the room behind it.
+            foreach (var r in _dynamic[slot]) DrawDynamic(r, slot);
             if (slot < _roomBatches.Count)
                 foreach (var b in _roomBatches[slot])
                 {
@@ -237,9 +270,9 @@ public sealed class SceneRenderer : IDisposable
                     if (b.Key.Transparent) _transparent.Add(new Deferred(slot, b.Key, b.Mesh, Matrix4x4.Identity, Vector3.One, Color.White, true));
                     else DrawMesh(b.Key, b.Mesh, Matrix4x4.Identity, Vector3.One, Color.White, true);
                 }
-            foreach (var r in _dynamic[slot]) DrawDynamic(r, slot);
         }
 
+        Rlgl.EnableColorBlend();
         // See-through surfaces last, over everything solid, without writing depth.
         if (_transparent.Count > 0)
         {
@@ -428,9 +461,23 @@ public sealed class SceneRenderer : IDisposable
     private void DrawMesh(BatchKey key, Mesh mesh, Matrix4x4 transform, Vector3 scale, Color tint, bool isStatic)
     {
         // Static batches are cut into a grid fine enough for lamps per vertex; moving shapes are not.
-        _current = _variants[VariantIndex(!isStatic || !_lampsPerVertex, _spotShading)];
+        bool perPixel = !isStatic || !_lampsPerVertex;
+        _current = _variants[VariantIndex(perPixel, _spotShading)];
         BindSurface(key, scale, tint);
         Raylib.DrawMesh(mesh, _current.Material, transform);
+        if (_warming)
+        {
+            // Once after a merge: every flashlight variant as well (behind the true one, at the same depth,
+            // so unseen), so that none is first built on a later frame.
+            var shading = _spotShading;
+            foreach (var spot in Enum.GetValues<SpotShading>())
+                if (spot != shading)
+                {
+                    _current = _variants[VariantIndex(perPixel, spot)];
+                    BindSurface(key, scale, tint);
+                    Raylib.DrawMesh(mesh, _current.Material, transform);
+                }
+        }
         Stats.MeshDraws++;
         Stats.Triangles += mesh.TriangleCount;
         if (isStatic) Stats.StaticBatches++;
@@ -617,6 +664,7 @@ public sealed class SceneRenderer : IDisposable
         _builtGraph = graph.Version;
         Stats.RoomsRebuilt = rebuilt;
         _prewarm |= full;
+        _warmTarget |= full;
         Stats.LastStaticBuildMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         if (full && shapes > 0)
             _log.Info($"Static geometry: {shapes} shapes merged into {meshes} meshes over {graph.Rooms.Count} rooms in {Stats.LastStaticBuildMs:0.0} ms.");
