@@ -67,6 +67,18 @@ public sealed class LampGridTests
         Assert.Equal(15f, Area(cut), 3);
     }
 
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(3, 16)]
+    [InlineData(6, 128)]
+    public void A_limit_that_is_never_met_stops_at_the_depth(int depth, int triangles)
+    {
+        // Each of the quad's two triangles is halved depth times, no more.
+        var cut = StaticBatcher.Subdivide(Quad(4f, 4f), _ => 1e-6f, depth);
+        Assert.Equal(triangles, cut.TriangleCount);
+        Assert.Equal(16f, Area(cut), 3);
+    }
+
     [Fact]
     public void A_mesh_with_nothing_to_cut_comes_back_as_it_is()
     {
@@ -85,8 +97,9 @@ public sealed class LampGridTests
 
     [Theory]
     [InlineData(0.2f, 0.5f)]   // beside the lamp: the finest grid
-    [InlineData(3f, 1.5f)]     // half the distance to the lamp
-    [InlineData(4.9f, 2.45f)]
+    [InlineData(2f, 1.6f)]     // widening with the distance to the lamp
+    [InlineData(3f, 2.4f)]
+    [InlineData(4.9f, 2.5f)]   // but never past the coarsest
     [InlineData(5.5f, 2.5f)]   // out of its reach: the coarsest
     public void The_grid_is_finest_beside_a_lamp_and_widens_away_from_it(float distance, float edge)
     {
@@ -97,9 +110,9 @@ public sealed class LampGridTests
     [Fact]
     public void The_nearest_lamp_that_reaches_sets_the_grid()
     {
-        var lamps = new List<(Vector3, float)> { (new Vector3(10, 0, 0), 20f), (new Vector3(2, 0, 0), 1f), (new Vector3(0, 3, 0), 6f) };
-        // The lamp 2 m away reaches only 1 m; the one 3 m away decides.
-        Assert.Equal(1.5f, StaticBatcher.LampGridAt(Vector3.Zero, lamps, 0.5f, 2.5f), 3);
+        var lamps = new List<(Vector3, float)> { (new Vector3(10, 0, 0), 20f), (new Vector3(1, 0, 0), 0.5f), (new Vector3(0, 2, 0), 6f) };
+        // The lamp 1 m away reaches only half a metre; the one 2 m away decides.
+        Assert.Equal(1.6f, StaticBatcher.LampGridAt(Vector3.Zero, lamps, 0.5f, 2.5f), 3);
         Assert.Equal(2.5f, StaticBatcher.LampGridAt(Vector3.Zero, [], 0.5f, 2.5f));
     }
 
@@ -116,7 +129,7 @@ public sealed class LampGridTests
             if (mid.X < 1.5f && mid.Z < 1.5f) near = MathF.Max(near, len);
             if (mid.X > 6f && mid.Z > 6f) far = MathF.Max(far, len);
         }
-        Assert.InRange(near, 0.01f, 0.75f);
+        Assert.InRange(near, 0.01f, 1.0f);
         Assert.True(far >= 1.9f, $"far from the lamp the floor stays coarse ({far})");
     }
 }

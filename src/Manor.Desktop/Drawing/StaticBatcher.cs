@@ -230,11 +230,18 @@ public static class StaticBatcher
     // first in the quick unoptimised form.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static MeshData Subdivide(MeshData source, Func<Vector3, float> maxEdgeAt)
+        => Subdivide(source, maxEdgeAt, DefaultMaxDepth);
+
+    /// <summary>Halvings of one source triangle at most: 2^14 pieces.</summary>
+    public const int DefaultMaxDepth = 14;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static MeshData Subdivide(MeshData source, Func<Vector3, float> maxEdgeAt, int maxDepth)
     {
         if (!HasEdgeOver(source, maxEdgeAt)) return source;
         var result = new MeshData();
         var shared = new Dictionary<Vertex, int>();
-        var pending = new Stack<(Vertex A, Vertex B, Vertex C)>();
+        var pending = new Stack<(Vertex A, Vertex B, Vertex C, int Depth)>();
         int Index(in Vertex v)
         {
             if (shared.TryGetValue(v, out int i)) return i;
@@ -252,35 +259,38 @@ public static class StaticBatcher
         Vertex At(int i) => new(source.Positions[i], source.Normals[i], source.Colors[i]);
         for (int t = 0; t + 2 < source.Indices.Count; t += 3)
         {
-            pending.Push((At(source.Indices[t]), At(source.Indices[t + 1]), At(source.Indices[t + 2])));
+            pending.Push((At(source.Indices[t]), At(source.Indices[t + 1]), At(source.Indices[t + 2]), 0));
             while (pending.Count > 0)
             {
-                var (a, b, c) = pending.Pop();
+                var (a, b, c, depth) = pending.Pop();
                 float ab = Over(a, b), bc = Over(b, c), ca = Over(c, a);
                 float worst = MathF.Max(ab, MathF.Max(bc, ca));
-                if (worst <= 1f || result.VertexCount > MeshData.MaxVertices - 3 - pending.Count * 3)
+                // A limit that changes along a surface can keep halving the short side of a sliver; the
+                // depth bounds that (a 16 m floor reaches the finest grid well within it).
+                if (worst <= 1f || depth >= maxDepth || result.VertexCount > MeshData.MaxVertices - 3 - pending.Count * 3)
                 {
                     result.AddTriangle(Index(a), Index(b), Index(c));
                     continue;
                 }
                 // Halving keeps the winding: both halves run the same way round as the whole.
+                depth++;
                 if (worst == ab)
                 {
                     var m = Vertex.Mid(a, b);
-                    pending.Push((a, m, c));
-                    pending.Push((m, b, c));
+                    pending.Push((a, m, c, depth));
+                    pending.Push((m, b, c, depth));
                 }
                 else if (worst == bc)
                 {
                     var m = Vertex.Mid(b, c);
-                    pending.Push((a, b, m));
-                    pending.Push((a, m, c));
+                    pending.Push((a, b, m, depth));
+                    pending.Push((a, m, c, depth));
                 }
                 else
                 {
                     var m = Vertex.Mid(c, a);
-                    pending.Push((a, b, m));
-                    pending.Push((m, b, c));
+                    pending.Push((a, b, m, depth));
+                    pending.Push((m, b, c, depth));
                 }
             }
         }
@@ -293,9 +303,12 @@ public static class StaticBatcher
     /// <summary>
     /// The longest edge lamps per vertex can light smoothly at <paramref name="p"/>: a lamp's light bends
     /// most close to it, so the grid is finest (<paramref name="finest"/>) near a lamp and widens with the
-    /// distance to the nearest lamp that reaches; out of every lamp's reach only ambient and fog remain,
+    /// distance to the nearest lamp that reaches (<see cref="LampGridPerMetre"/>); out of every lamp's reach only ambient and fog remain,
     /// which need <paramref name="coarsest"/>. Lamps are (position, range) in the mesh's space.
     /// </summary>
+    /// <summary>How much longer an edge may be for each metre it stands from the nearest lamp.</summary>
+    public const float LampGridPerMetre = 0.8f;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float LampGridAt(Vector3 p, IReadOnlyList<(Vector3 Position, float Range)> lamps, float finest, float coarsest)
     {
@@ -304,7 +317,7 @@ public static class StaticBatcher
         {
             float d = Vector3.Distance(p, pos);
             if (d >= range) continue;
-            edge = MathF.Min(edge, MathF.Max(finest, d * 0.5f));
+            edge = MathF.Min(edge, MathF.Max(finest, d * LampGridPerMetre));
         }
         return edge;
     }
