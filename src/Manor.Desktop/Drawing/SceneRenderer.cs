@@ -149,7 +149,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Lamps summed per vertex on static geometry (cut to <see cref="LampGrid"/>), the default; false sums
+    /// Lamps summed per vertex on static geometry (cut to the lamp grid), the default; false sums
     /// them per pixel everywhere, as the renderer did before (kept for the benchmark's comparison). A change
     /// merges the static geometry again on the next frame.
     /// </summary>
