@@ -174,6 +174,7 @@ public sealed class SceneRenderer : IDisposable
             Raylib.ClearBackground(Color.Black);
             return;
         }
+        Stats.RenderScale = _renderScale >= 0.999f ? 1f : _renderScale;
         if (_renderScale >= 0.999f)
         {
             DrawScene(runtime, world, cam, width, height);
