@@ -2,15 +2,20 @@ using System.Globalization;
 
 namespace Manor.Bench.Render;
 
-public sealed record BenchOptions(int Runs, int Frames, string? Only, string? Shots, string? Child, bool Synthetic, string? ManorShots, int Bodies = 0)
+public sealed record BenchOptions(int Runs, int Frames, string? Only, string? Shots, string? Child, bool Synthetic, string? ManorShots, int Bodies = 0, bool NoTorch = false)
 {
-    private const string Usage = "usage: Manor.Bench.Render [--runs N] [--frames N] [--only legacy|rooms|rooms-0.75] [--shots DIR] [--manor-shots DIR] [--synthetic] [--bodies 1-4] [--child legacy|rooms|rooms-0.75]";
+    private const string Usage = "usage: Manor.Bench.Render [--runs N] [--frames N] [--only empty|legacy|rooms|rooms-0.75|vertex|auto] [--shots DIR] [--manor-shots DIR] [--synthetic] [--bodies 1-4] [--no-torch] [--child CASE]";
+
+    /// <summary>Every case the bench knows; <see cref="Default"/> are those a plain run measures.</summary>
+    public static readonly string[] Cases = ["empty", "legacy", "rooms", "rooms-0.75", "vertex", "auto"];
+
+    public static readonly string[] Default = ["empty", "legacy", "rooms", "vertex", "auto"];
 
     public static BenchOptions? Parse(string[] args, TextWriter err)
     {
         int runs = 3, frames = 900;
         string? only = null, shots = null, child = null, manorShots = null;
-        bool synthetic = false;
+        bool synthetic = false, noTorch = false;
         int bodies = 0;
         for (int i = 0; i < args.Length; i++)
         {
@@ -24,14 +29,17 @@ public sealed record BenchOptions(int Runs, int Frames, string? Only, string? Sh
                 case "--frames" when int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f is >= 60 and <= 100000:
                     frames = f;
                     break;
-                case "--only" when Next() is "legacy" or "rooms" or "rooms-0.75":
+                case "--only" when Next() is { } name && Cases.Contains(name):
                     only = args[i];
                     break;
-                case "--child" when Next() is "legacy" or "rooms" or "rooms-0.75":
+                case "--child" when Next() is { } name && Cases.Contains(name):
                     child = args[i];
                     break;
                 case "--bodies" when int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int b) && b is >= 1 and <= Company.Max:
                     bodies = b;
+                    break;
+                case "--no-torch":
+                    noTorch = true;
                     break;
                 case "--synthetic":
                     synthetic = true;
@@ -48,6 +56,6 @@ public sealed record BenchOptions(int Runs, int Frames, string? Only, string? Sh
                     return null;
             }
         }
-        return new BenchOptions(runs, frames, only, shots, child, synthetic, manorShots, bodies);
+        return new BenchOptions(runs, frames, only, shots, child, synthetic, manorShots, bodies, noTorch);
     }
 }

@@ -31,6 +31,7 @@ public static class Walk
         public Company? Company { get; init; }
         public Action<int, int> Draw { get; set; } = (_, _) => { };
         public IDisposable? Renderer { get; set; }
+        public SceneRenderer? Scaled { get; set; }
         public double LastSubmitMs { get; set; }
 
         public void Dispose()
@@ -89,7 +90,12 @@ public static class Walk
         foreach (var name in ProceduralTextures.Names) textures.TryGet(name, out _);
         var stats = new FrameStats();
         var s = new Session { Runtime = rt, Camera = cam!, Textures = textures, Stats = stats, SceneBuildMs = sceneMs, GridBuildMs = gridMs, Scene = synthetic ? "synthetic 15-room manor" : "the manor (content/manor.map)", Start = manor?.SpawnPoints[0].Position, Manor = manor, Company = company };
-        if (renderer == "legacy")
+        if (renderer == "empty")
+        {
+            // What a frame costs before anything is drawn: the clear and the swap.
+            s.Draw = (_, _) => Raylib.ClearBackground(Color.Black);
+        }
+        else if (renderer == "legacy")
         {
             var r = new LegacySceneRenderer(rt.Log, textures, stats);
             s.Renderer = r;
@@ -97,9 +103,17 @@ public static class Walk
         }
         else
         {
-            var r = new SceneRenderer(rt.Log, textures, stats) { RenderScale = renderer == "rooms-0.75" ? 0.75f : 1f };
+            // "rooms" and "rooms-0.75" are the renderer before lamps per vertex, for the comparison.
+            var r = new SceneRenderer(rt.Log, textures, stats) { RenderScale = renderer == "rooms-0.75" ? 0.75f : 1f, LampsPerVertex = renderer is "vertex" or "auto" };
             s.Renderer = r;
-            s.Draw = (w, h) => r.Draw(rt, w, h);
+            s.Scaled = r;
+            // "auto" is the game's default: the render scale chosen each few frames to hold 60 frames a second, uncapped.
+            if (renderer == "auto") s.Draw = (w, h) =>
+            {
+                r.UseScaleSetting(0, 0, false);
+                r.Draw(rt, w, h);
+            };
+            else s.Draw = (w, h) => r.Draw(rt, w, h);
         }
         return s;
     }
@@ -134,20 +148,34 @@ public static class Walk
 
     private static RenderRoom StartRoom(Session s, RoomGraph graph) => (s.Start is { } p ? graph.RoomAt(p, 0.6f) : null) ?? graph.Rooms[0];
 
-    public static WalkResult? Run(string renderer, int frames, bool synthetic, int bodies)
+    /// <summary>The player's torch, lit, as a player carries it.</summary>
+    private static void CarryTorch(Session s)
+    {
+        var torch = new SceneObject("Torch", s.Camera.Transform).AddComponent<Light>();
+        torch.Kind = LightKind.Spot;
+        torch.Color = new Manor.Engine.UI.Color32(255, 236, 200);
+        torch.Intensity = 1.5f;
+        torch.Range = 14;
+        torch.SpotAngle = 48;
+        torch.Transform.LocalPosition = new Vector3(0.18f, -0.2f, 0.1f);
+    }
+
+    public static WalkResult? Run(string renderer, int frames, bool synthetic, int bodies, bool torch)
     {
         using var s = Open(renderer, synthetic, bodies);
         if (s is null) return null;
+        if (torch) CarryTorch(s);
         var graph = s.Runtime.GetSystem<RenderWorld>().Rooms;
         var path = new CameraPath(graph, StartRoom(s, graph), Eye);
         Pose(s, path, 0);
         long t0 = Stopwatch.GetTimestamp();
         Frame(s);
         double firstFrameMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        double mergeMs = renderer == "legacy" ? -1 : s.Stats.LastStaticBuildMs;
+        double mergeMs = renderer is "legacy" or "empty" ? -1 : s.Stats.LastStaticBuildMs;
         for (int i = 0; i < WarmUp; i++) Frame(s);
 
         var times = new double[frames];
+        var scales = new double[frames];
         var submit = new double[frames];
         double draws = 0, tris = 0, rooms = 0, rebuilt = 0, inView = 0;
         int gcBefore = GC.CollectionCount(0);
@@ -156,17 +184,21 @@ public static class Walk
             Pose(s, path, path.Length * i / (frames - 1));
             times[i] = Frame(s);
             submit[i] = s.LastSubmitMs;
+            scales[i] = s.Scaled?.RenderScale ?? 1;
             draws += s.Stats.MeshDraws;
             tris += s.Stats.Triangles;
             rooms += s.Stats.RoomsDrawn;
             rebuilt += s.Stats.RoomsRebuilt;
             inView += s.Company?.InView(s.Camera, graph, Width / (float)Height) ?? 0;
         }
+        double lastScale = scales[^1];
         Array.Sort(times);
         Array.Sort(submit);
+        Array.Sort(scales);
         Console.Error.WriteLine($"rooms merged again during the walk: {rebuilt}, gen0 collections: {GC.CollectionCount(0) - gcBefore}");
         return new WalkResult(renderer, s.Scene, path.RoomsVisited, frames, Percentile(times, 0.5), Percentile(times, 0.99), times[^1],
-            draws / frames, tris / frames, renderer == "legacy" ? graph.Rooms.Count : rooms / frames, s.SceneBuildMs, mergeMs, firstFrameMs, s.GridBuildMs, Percentile(submit, 0.5), s.Company?.Count ?? 0, inView / frames);
+            draws / frames, tris / frames, renderer == "legacy" ? graph.Rooms.Count : rooms / frames, s.SceneBuildMs, mergeMs, firstFrameMs, s.GridBuildMs, Percentile(submit, 0.5), s.Company?.Count ?? 0, inView / frames,
+            Percentile(scales, 0.5), scales[0], lastScale);
     }
 
     private static double Percentile(double[] sorted, double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
@@ -196,17 +228,10 @@ public static class Walk
     /// </summary>
     public static int ManorShots(string dir)
     {
-        using var s = Open("rooms", synthetic: false);
+        using var s = Open("vertex", synthetic: false);
         if (s?.Manor is not { } manor) return 1;
         var graph = s.Runtime.GetSystem<RenderWorld>().Rooms;
-        // The player's torch, as a player carries it.
-        var torch = new SceneObject("Torch", s.Camera.Transform).AddComponent<Light>();
-        torch.Kind = LightKind.Spot;
-        torch.Color = new Manor.Engine.UI.Color32(255, 236, 200);
-        torch.Intensity = 1.5f;
-        torch.Range = 14;
-        torch.SpotAngle = 48;
-        torch.Transform.LocalPosition = new Vector3(0.18f, -0.2f, 0.1f);
+        CarryTorch(s);
         RenderRoom Room(string name) => graph.Rooms.First(r => r.Name == name);
         Directory.CreateDirectory(dir);
 

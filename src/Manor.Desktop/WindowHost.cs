@@ -114,6 +114,7 @@ public sealed class WindowHost(DesktopOptions options, Runtime runtime, ScriptRu
 
             Raylib.BeginDrawing();
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            renderer.UseScaleSetting(DisplaySettings.RenderScale, applied.FrameCap, applied.VSync);
             renderer.Draw(runtime, w, h);
             var active = world.ActiveCamera;
             foreach (var v in videos.Players)

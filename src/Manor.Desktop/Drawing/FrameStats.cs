@@ -17,6 +17,9 @@ public sealed class FrameStats
     /// <summary>Milliseconds the last merge of static geometry took.</summary>
     public double LastStaticBuildMs { get; set; }
     public int UiCommands { get; set; }
+
+    /// <summary>The render scale the last 3D pass was drawn at (Auto moves it).</summary>
+    public float RenderScale { get; set; } = 1f;
     public int Frames { get; private set; }
     public double TotalFrameMs { get; private set; }
     public double TotalWorkMs { get; private set; }
@@ -72,5 +75,5 @@ public sealed class FrameStats
     }
 
     public override string ToString() => FormattableString.Invariant(
-        $"frames {Frames}, after warm-up: frame {AverageFrameMs:0.00} ms (step {AverageStepMs:0.00}, 3D {AverageSceneMs:0.00}, UI {AverageUiMs:0.00}, end of drawing {AverageSwapMs:0.00}), 3D draws {MeshDraws} ({StaticBatches} static batches + {DynamicItems} moving shapes, {Triangles} triangles, {RoomsDrawn} rooms), UI commands {UiCommands}");
+        $"frames {Frames}, after warm-up: frame {AverageFrameMs:0.00} ms (step {AverageStepMs:0.00}, 3D {AverageSceneMs:0.00}, UI {AverageUiMs:0.00}, end of drawing {AverageSwapMs:0.00}), 3D draws {MeshDraws} ({StaticBatches} static batches + {DynamicItems} moving shapes, {Triangles} triangles, {RoomsDrawn} rooms, drawn at {RenderScale:0.00} of the window), UI commands {UiCommands}");
 }

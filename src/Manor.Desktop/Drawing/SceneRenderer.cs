@@ -20,7 +20,7 @@ namespace Manor.Desktop.Drawing;
 public sealed class SceneRenderer : IDisposable
 {
     private readonly DiagnosticLog _log;
-    private readonly LightingShader _shader;
+    private readonly Variant[] _variants;
     private readonly TextureLibrary _textures;
     private readonly Dictionary<MeshShape, Mesh> _units = new();
     private readonly List<List<GpuBatch>> _roomBatches = new();
@@ -44,7 +44,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly Vector4[] _gate = new Vector4[LightingShader.MaxPoints];
     private readonly Vector3[] _gateU = new Vector3[LightingShader.MaxPoints];
     private readonly Vector3[] _gateV = new Vector3[LightingShader.MaxPoints];
-    private RlMaterial _material;
+    private Variant _current;
+    private SpotShading _spotShading;
     private RenderWorld? _builtWorld;
     private int _builtVersion = -1;
     private int _builtLoads = -1;
@@ -53,10 +54,31 @@ public sealed class SceneRenderer : IDisposable
     private RenderRoom? _spotRoom;
     private Vector3 _viewer;
     private bool _prewarm;
+    private bool _warming;
+    private bool _warmTarget;
     private float _renderScale = 1f;
+    private bool _lampsPerVertex = true;
+    private readonly RenderScaleController _autoScale = new();
+    private long _lastScaled;
+    private int _scaleSetting = -1;
+    private readonly Func<Vector3, float> _gridAt;
     private RenderTexture2D? _target;
 
     private readonly record struct GpuBatch(BatchKey Key, Mesh Mesh);
+
+    /// <summary>One lighting variant and the material that draws with it.</summary>
+    private sealed class Variant(LightingShader shader)
+    {
+        public LightingShader Shader { get; } = shader;
+        public RlMaterial Material = MakeMaterial(shader);
+
+        private static RlMaterial MakeMaterial(LightingShader shader)
+        {
+            var m = Raylib.LoadMaterialDefault();
+            m.Shader = shader.Shader;
+            return m;
+        }
+    }
 
     private readonly record struct ModelKey(string Model, Manor.Engine.Rendering.Material Material, int Layer);
 
@@ -67,16 +89,22 @@ public sealed class SceneRenderer : IDisposable
         _log = log;
         _textures = textures;
         Stats = stats;
-        _shader = new LightingShader(log);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
+        var spots = Enum.GetValues<SpotShading>();
+        _variants = new Variant[spots.Length * 2];
+        foreach (bool perPixel in new[] { false, true })
+            foreach (var spot in spots)
+                _variants[VariantIndex(perPixel, spot)] = new Variant(new LightingShader(log, perPixel, spot));
+        _current = _variants[0];
+        _gridAt = GridAt;
         foreach (var shape in Enum.GetValues<MeshShape>())
             if (shape != MeshShape.Model) _units[shape] = GpuMesh.Upload(ShapeGeometry.For(shape));
     }
 
     public FrameStats Stats { get; }
 
-    public bool ShaderValid => _shader.IsValid;
+    public bool ShaderValid => _variants.All(v => v.Shader.IsValid);
+
+    private static int VariantIndex(bool lampsPerPixel, SpotShading spot) => (lampsPerPixel ? 3 : 0) + (int)spot;
 
     /// <summary>Rooms seen in the last frame (for tests and the benchmark).</summary>
     public IReadOnlyList<RenderRoom> VisibleRooms => _culler.Visible;
@@ -91,6 +119,51 @@ public sealed class SceneRenderer : IDisposable
         set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : 1f;
     }
 
+    /// <summary>
+    /// Applies the player's render scale before a frame is drawn: a percentage of the window (100, 75, 50),
+    /// or 0 for Auto, where a <see cref="RenderScaleController"/> fed with the time from one call to the
+    /// next holds the frame rate of the cap (<paramref name="frameCap"/> frames a second, 0 for none; 60
+    /// when there is none or vertical sync sets it).
+    /// </summary>
+    public void UseScaleSetting(int percent, int frameCap, bool vsync)
+    {
+        long now = Stopwatch.GetTimestamp();
+        double interval = _lastScaled == 0 ? double.NaN : Stopwatch.GetElapsedTime(_lastScaled, now).TotalMilliseconds;
+        _lastScaled = now;
+        if (percent > 0)
+        {
+            RenderScale = percent / 100f;
+            _scaleSetting = percent;
+            return;
+        }
+        if (_scaleSetting != 0)
+        {
+            // Auto starts from full size each time it is chosen.
+            _autoScale.Reset();
+            _scaleSetting = 0;
+            interval = double.NaN;
+        }
+        _autoScale.Capped = frameCap > 0 || vsync;
+        _autoScale.BudgetMs = 1000.0 / (frameCap > 0 ? frameCap : 60);
+        RenderScale = _autoScale.Add(interval);
+    }
+
+    /// <summary>
+    /// Lamps summed per vertex on static geometry (cut to the lamp grid), the default; false sums
+    /// them per pixel everywhere, as the renderer did before (kept for the benchmark's comparison). A change
+    /// merges the static geometry again on the next frame.
+    /// </summary>
+    public bool LampsPerVertex
+    {
+        get => _lampsPerVertex;
+        set
+        {
+            if (value == _lampsPerVertex) return;
+            _lampsPerVertex = value;
+            _builtWorld = null;
+        }
+    }
+
     /// <summary>Draws the scene, or clears to black when no camera is active.</summary>
     public void Draw(Runtime runtime, int width, int height)
     {
@@ -101,9 +174,11 @@ public sealed class SceneRenderer : IDisposable
             Raylib.ClearBackground(Color.Black);
             return;
         }
+        Stats.RenderScale = _renderScale >= 0.999f ? 1f : _renderScale;
         if (_renderScale >= 0.999f)
         {
             DrawScene(runtime, world, cam, width, height);
+            if (_warmTarget) WarmTarget(runtime, world, cam);
             return;
         }
         int w = Math.Max(1, (int)(width * _renderScale)), h = Math.Max(1, (int)(height * _renderScale));
@@ -117,8 +192,30 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginTextureMode(target);
         DrawScene(runtime, world, cam, w, h);
         Raylib.EndTextureMode();
-        // Render textures are stored bottom-up: a negative source height turns it the right way.
+        _warmTarget = false;
+        // Render textures are stored bottom-up: a negative source height turns it the right way. The
+        // picture covers the window, so it is copied without blending.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// After a merge drawn at full size, everything once more into a small render texture: software GL
+    /// builds its code again for a picture of another kind, which would otherwise stall the first frames
+    /// a lower render scale is chosen.
+    /// </summary>
+    private void WarmTarget(Runtime runtime, RenderWorld world, EngineCamera cam)
+    {
+        _warmTarget = false;
+        _prewarm = true;
+        var scratch = Raylib.LoadRenderTexture(64, 36);
+        Raylib.BeginTextureMode(scratch);
+        DrawScene(runtime, world, cam, 64, 36);
+        Raylib.EndTextureMode();
+        Raylib.UnloadRenderTexture(scratch);
     }
 
     private void DrawScene(Runtime runtime, RenderWorld world, EngineCamera cam, int width, int height)
@@ -136,10 +233,13 @@ public sealed class SceneRenderer : IDisposable
         var graph = world.Rooms;
         _viewer = cam.Transform.Position;
         _culler.Cull(graph, cam.Transform.Position, cam.Transform.Rotation, cam.FieldOfView, width / (float)Math.Max(1, height), cam.NearClip);
+        // The camera's room first, then the rooms seen from it, then what faces no room: software GL tests
+        // depth before it shades, so what is drawn first spares the shading of what it hides.
         _slots.Clear();
-        _slots.Add(0);
         foreach (var room in _culler.Visible) _slots.Add(StaticRoomIndex.SlotOf(room));
+        _slots.Add(0);
         bool everything = _prewarm;
+        _warming = _prewarm;
         if (_prewarm)
         {
             // Once after a merge every room is drawn: software GL builds its code for each new mix of
@@ -156,9 +256,14 @@ public sealed class SceneRenderer : IDisposable
 
         Stats.StaticBatches = 0;
         _transparent.Clear();
+        // Solid surfaces replace what is behind them: no blending, which would read every pixel back.
+        Rlgl.DisableColorBlend();
         foreach (int slot in _slots)
         {
             BindLights(graph, SlotRoom(graph, slot));
+            // Moving shapes before the room's walls and floors: doors, furniture and bodies stand in front
+            // of them, and a shut door hides the room behind it.
+            foreach (var r in _dynamic[slot]) DrawDynamic(r, slot);
             if (slot < _roomBatches.Count)
                 foreach (var b in _roomBatches[slot])
                 {
@@ -166,9 +271,9 @@ public sealed class SceneRenderer : IDisposable
                     if (b.Key.Transparent) _transparent.Add(new Deferred(slot, b.Key, b.Mesh, Matrix4x4.Identity, Vector3.One, Color.White, true));
                     else DrawMesh(b.Key, b.Mesh, Matrix4x4.Identity, Vector3.One, Color.White, true);
                 }
-            foreach (var r in _dynamic[slot]) DrawDynamic(r, slot);
         }
 
+        Rlgl.EnableColorBlend();
         // See-through surfaces last, over everything solid, without writing depth.
         if (_transparent.Count > 0)
         {
@@ -209,10 +314,13 @@ public sealed class SceneRenderer : IDisposable
     private void SetFrameUniforms(Runtime runtime, RenderWorld world, EngineCamera cam, Vector3 eye, int width, int height)
     {
         var env = runtime.GetSystem<RenderEnvironment>();
-        _shader.SetCamera(eye);
-        _shader.SetScreen(width, height, runtime.Time.FrameCount % 997);
         var fogMode = !env.Fog ? 0f : env.FogMode switch { FogMode.Exponential => 1f, FogMode.ExponentialSquared => 2f, _ => 3f };
-        _shader.SetEnvironment(Rgb(env.AmbientColor) * env.AmbientIntensity, Rgb(env.FogColor), new Vector4(env.FogDensity, env.FogStart, env.FogEnd, fogMode));
+        foreach (var v in _variants)
+        {
+            v.Shader.SetCamera(eye);
+            v.Shader.SetScreen(width, height, runtime.Time.FrameCount % 997);
+            v.Shader.SetEnvironment(Rgb(env.AmbientColor) * env.AmbientIntensity, Rgb(env.FogColor), new Vector4(env.FogDensity, env.FogStart, env.FogEnd, fogMode));
+        }
 
         // The spot nearest the camera is the one drawn (the local flashlight); points go to the rooms they reach.
         var graph = world.Rooms;
@@ -245,15 +353,12 @@ public sealed class SceneRenderer : IDisposable
             var s = _spot;
             float half = s.SpotAngle * 0.5f * MathF.PI / 180f;
             float inner = half * (1f - Math.Clamp(s.SpotSoftness, 0f, 1f));
-            _shader.SetSpot(true, CoordinateSpace.ToRaylib(s.Transform.Position), CoordinateSpace.ToRaylib(s.Transform.Forward),
-                Rgb(s.Color) * s.Intensity * LampFlicker.Scale(s.Flicker, s.Transform.Position, time), MathF.Cos(half), MathF.Cos(inner), s.Range);
+            var spotColor = Rgb(s.Color) * s.Intensity * LampFlicker.Scale(s.Flicker, s.Transform.Position, time);
+            foreach (var v in _variants)
+                v.Shader.SetSpot(CoordinateSpace.ToRaylib(s.Transform.Position), CoordinateSpace.ToRaylib(s.Transform.Forward), spotColor, MathF.Cos(half), MathF.Cos(inner), s.Range);
             _spotRoom = LightRoom(graph, s.Room, s.Transform.Position);
             _spotList.Clear();
             _spotList.Add(new RoomLight(s.Transform.Position, s.Range, 1f, _spotRoom));
-        }
-        else
-        {
-            _shader.SetSpot(false, default, default, default, 0, 0, 0);
         }
     }
 
@@ -288,23 +393,30 @@ public sealed class SceneRenderer : IDisposable
             _gateU[i] = reach.GateU;
             _gateV[i] = reach.GateV;
         }
-        _shader.SetPoints(count, _pointPos, _pointColor, _pointRange);
-        _shader.SetPointReach(count, direct, _gate, _gateU, _gateV);
-
-        if (_spot is null) return;
-        if (room is null)
+        _spotShading = SpotShading.Off;
+        var spotReach = LightReach.Direct;
+        if (_spot is not null)
         {
-            _shader.SetSpotReach(true, LightReach.Direct);
-            return;
+            if (room is null) _spotShading = SpotShading.Direct;
+            else
+            {
+                LightChoice.Choose(graph, _spotList, room, _viewer, 1, _chosen);
+                if (_chosen.Count > 0)
+                {
+                    var sc = _chosen[0];
+                    _spotShading = sc.Path == LightPath.ThroughDoorway ? SpotShading.ThroughDoorway : SpotShading.Direct;
+                    spotReach = LightReach.For(sc.Path == LightPath.ThroughDoorway ? sc.Gate : null);
+                }
+            }
         }
-        LightChoice.Choose(graph, _spotList, room, _viewer, 1, _chosen);
-        if (_chosen.Count == 0)
+        // Both lamp variants with this room's flashlight reach: its static batches and its moving shapes.
+        foreach (bool perPixel in new[] { false, true })
         {
-            _shader.SetSpotReach(false, default);
-            return;
+            var sh = _variants[VariantIndex(perPixel, _spotShading)].Shader;
+            sh.SetPoints(count, _pointPos, _pointColor, _pointRange);
+            sh.SetPointReach(count, direct, _gate, _gateU, _gateV);
+            sh.SetSpotReach(spotReach);
         }
-        var sc = _chosen[0];
-        _shader.SetSpotReach(true, LightReach.For(sc.Path == LightPath.ThroughDoorway ? sc.Gate : null));
     }
 
     private static Vector3 Rgb(Manor.Engine.UI.Color32 c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
@@ -349,8 +461,24 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawMesh(BatchKey key, Mesh mesh, Matrix4x4 transform, Vector3 scale, Color tint, bool isStatic)
     {
+        // Static batches are cut into a grid fine enough for lamps per vertex; moving shapes are not.
+        bool perPixel = !isStatic || !_lampsPerVertex;
+        _current = _variants[VariantIndex(perPixel, _spotShading)];
         BindSurface(key, scale, tint);
-        Raylib.DrawMesh(mesh, _material, transform);
+        Raylib.DrawMesh(mesh, _current.Material, transform);
+        if (_warming)
+        {
+            // Once after a merge: every flashlight variant as well (behind the true one, at the same depth,
+            // so unseen), so that none is first built on a later frame.
+            var shading = _spotShading;
+            foreach (var spot in Enum.GetValues<SpotShading>())
+                if (spot != shading)
+                {
+                    _current = _variants[VariantIndex(perPixel, spot)];
+                    BindSurface(key, scale, tint);
+                    Raylib.DrawMesh(mesh, _current.Material, transform);
+                }
+        }
         Stats.MeshDraws++;
         Stats.Triangles += mesh.TriangleCount;
         if (isStatic) Stats.StaticBatches++;
@@ -360,9 +488,10 @@ public sealed class SceneRenderer : IDisposable
     private unsafe void BindSurface(BatchKey key, Vector3 objScale, Color tint)
     {
         bool textured = _textures.TryGet(key.Texture, out var tex);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? tex : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
-        _shader.SetSurface(textured ? key.TextureScale : 0f, key.Emissive, objScale);
+        var material = _current.Material;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? tex : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = tint;
+        _current.Shader.SetSurface(textured ? key.TextureScale : 0f, key.Emissive, objScale);
     }
 
     /// <summary>
@@ -397,8 +526,9 @@ public sealed class SceneRenderer : IDisposable
                     float grow = o.Width * pixel * dist * 2f;
                     var inflate = Matrix4x4.CreateScale(
                         1 + grow / MathF.Max(size.X, 0.01f), 1 + grow / MathF.Max(size.Y, 0.01f), 1 + grow / MathF.Max(size.Z, 0.01f));
+                    _current = _variants[VariantIndex(true, SpotShading.Off)];
                     BindSurface(new BatchKey(null, 0, true, false, 0), size, new Color(col.R, col.G, col.B, col.A));
-                    Raylib.DrawMesh(mesh, _material, CoordinateSpace.ToRaylibTransform(inflate * item.World));
+                    Raylib.DrawMesh(mesh, _current.Material, CoordinateSpace.ToRaylibTransform(inflate * item.World));
                     Stats.MeshDraws++;
                     Stats.Triangles += mesh.TriangleCount;
                 }
@@ -412,6 +542,45 @@ public sealed class SceneRenderer : IDisposable
                 if (o.IsDestroyed) _staleOutlines.Add(o);
             foreach (var o in _staleOutlines) _outlined.Remove(o);
         }
+    }
+
+    /// <summary>
+    /// Longest triangle edge (metres) of static geometry lit by lamps per vertex, next to a lamp (finest)
+    /// and out of every lamp's reach (coarsest): fine enough for a lamp's pool of light and the light
+    /// falling in through a doorway to read as smooth, no finer, since software GL shades vertices on one thread.
+    /// </summary>
+    public const float FinestLampGrid = 0.5f, CoarsestLampGrid = 2.5f;
+
+    private readonly List<(Vector3 Position, float Range)> _lamps = new();
+
+    /// <summary>The static lamps the grid is cut for, in raylib space, taken when all static geometry is merged.</summary>
+    private void TakeLamps(RenderWorld world)
+    {
+        _lamps.Clear();
+        foreach (var l in world.Lights)
+            if (l.Kind != LightKind.Spot && l.IsActiveAndEnabled && l.Intensity > 0 && l.Range > 0)
+                _lamps.Add((CoordinateSpace.ToRaylib(l.Transform.Position), l.Range));
+    }
+
+    private readonly List<(Vector3 Position, float Range)> _near = new();
+
+    private float GridAt(Vector3 p) => StaticBatcher.LampGridAt(p, _near, FinestLampGrid, CoarsestLampGrid);
+
+    /// <summary>A static piece cut for lamps per vertex, against only the lamps that reach its box.</summary>
+    private MeshData Subdivide(MeshData piece)
+    {
+        if (piece.VertexCount == 0) return piece;
+        var min = piece.Positions[0];
+        var max = min;
+        foreach (var p in piece.Positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        _near.Clear();
+        foreach (var l in _lamps)
+            if (Vector3.Distance(Vector3.Clamp(l.Position, min, max), l.Position) < l.Range) _near.Add(l);
+        return StaticBatcher.Subdivide(piece, _gridAt);
     }
 
     private static bool Batchable(MeshRenderer r) => r.IsStatic && r.Visible && r.IsActiveAndEnabled;
@@ -429,7 +598,7 @@ public sealed class SceneRenderer : IDisposable
         var pieces = new List<(BatchKey Key, int Slot, MeshData Piece)>();
         foreach (var item in _items)
             foreach (var (slot, mesh) in StaticBatcher.Cut(item, graph, fixedSlot, fallback))
-                pieces.Add((item.Key, slot, mesh));
+                pieces.Add((item.Key, slot, item.Key.Emissive || !_lampsPerVertex ? mesh : Subdivide(mesh)));
         _pieces[r] = pieces;
         _index.Place(r, pieces.Select(p => p.Slot));
     }
@@ -454,6 +623,7 @@ public sealed class SceneRenderer : IDisposable
             full = true;
             _index.Reset(graph.Rooms.Count);
             _pieces.Clear();
+            TakeLamps(world);
             foreach (var r in world.Renderers)
                 if (Batchable(r)) Place(graph, r);
         }
@@ -495,6 +665,7 @@ public sealed class SceneRenderer : IDisposable
         _builtGraph = graph.Version;
         Stats.RoomsRebuilt = rebuilt;
         _prewarm |= full;
+        _warmTarget |= full;
         Stats.LastStaticBuildMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         if (full && shapes > 0)
             _log.Info($"Static geometry: {shapes} shapes merged into {meshes} meshes over {graph.Rooms.Count} rooms in {Stats.LastStaticBuildMs:0.0} ms.");
@@ -512,11 +683,14 @@ public sealed class SceneRenderer : IDisposable
         _models.Clear();
         foreach (var mesh in _units.Values) Raylib.UnloadMesh(mesh);
         _units.Clear();
-        _shader.Dispose();
-        // The material's shader is ours and already unloaded; free only the map array raylib allocated.
-        unsafe
+        // Each material's shader is ours: unload it, then free only the map array raylib allocated.
+        foreach (var v in _variants)
         {
-            Raylib.MemFree(_material.Maps);
+            v.Shader.Dispose();
+            unsafe
+            {
+                Raylib.MemFree(v.Material.Maps);
+            }
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Manor.Engine.Rendering;
 using Manor.Engine.UI;
 
@@ -216,6 +217,123 @@ public static class StaticBatcher
             return i;
         }
         mesh.AddTriangle(Index(a), Index(b), Index(c));
+    }
+
+    /// <summary>
+    /// The same surface cut for lighting summed per vertex: every edge longer than
+    /// <paramref name="maxEdgeAt"/> at its middle is halved, and so are the edges that halving makes, until
+    /// none is. The test belongs to the edge alone, so an edge shared by two triangles is halved the same
+    /// way from both sides and neighbours meet at the same vertices (no cracks). Stops short of the 16-bit
+    /// vertex limit rather than failing; a mesh with nothing to cut comes back as it is.
+    /// </summary>
+    // Run once per scene on its first frame, over every static triangle: compiled fully at once rather than
+    // first in the quick unoptimised form.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static MeshData Subdivide(MeshData source, Func<Vector3, float> maxEdgeAt)
+        => Subdivide(source, maxEdgeAt, DefaultMaxDepth);
+
+    /// <summary>Halvings of one source triangle at most: 2^14 pieces.</summary>
+    public const int DefaultMaxDepth = 14;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static MeshData Subdivide(MeshData source, Func<Vector3, float> maxEdgeAt, int maxDepth)
+    {
+        if (!HasEdgeOver(source, maxEdgeAt)) return source;
+        var result = new MeshData();
+        var shared = new Dictionary<Vertex, int>();
+        var pending = new Stack<(Vertex A, Vertex B, Vertex C, int Depth)>();
+        int Index(in Vertex v)
+        {
+            if (shared.TryGetValue(v, out int i)) return i;
+            i = result.AddVertex(v.P, v.N, default, v.C);
+            shared[v] = i;
+            return i;
+        }
+        // How far an edge is over its limit (<= 1: short enough).
+        float Over(in Vertex a, in Vertex b)
+        {
+            float limit = maxEdgeAt((a.P + b.P) * 0.5f);
+            float d = Vector3.Distance(a.P, b.P);
+            return float.IsFinite(d) && limit > 0 ? d / limit : 0;
+        }
+        Vertex At(int i) => new(source.Positions[i], source.Normals[i], source.Colors[i]);
+        for (int t = 0; t + 2 < source.Indices.Count; t += 3)
+        {
+            pending.Push((At(source.Indices[t]), At(source.Indices[t + 1]), At(source.Indices[t + 2]), 0));
+            while (pending.Count > 0)
+            {
+                var (a, b, c, depth) = pending.Pop();
+                float ab = Over(a, b), bc = Over(b, c), ca = Over(c, a);
+                float worst = MathF.Max(ab, MathF.Max(bc, ca));
+                // A limit that changes along a surface can keep halving the short side of a sliver; the
+                // depth bounds that (a 16 m floor reaches the finest grid well within it).
+                if (worst <= 1f || depth >= maxDepth || result.VertexCount > MeshData.MaxVertices - 3 - pending.Count * 3)
+                {
+                    result.AddTriangle(Index(a), Index(b), Index(c));
+                    continue;
+                }
+                // Halving keeps the winding: both halves run the same way round as the whole.
+                depth++;
+                if (worst == ab)
+                {
+                    var m = Vertex.Mid(a, b);
+                    pending.Push((a, m, c, depth));
+                    pending.Push((m, b, c, depth));
+                }
+                else if (worst == bc)
+                {
+                    var m = Vertex.Mid(b, c);
+                    pending.Push((a, b, m, depth));
+                    pending.Push((a, m, c, depth));
+                }
+                else
+                {
+                    var m = Vertex.Mid(c, a);
+                    pending.Push((a, b, m, depth));
+                    pending.Push((m, b, c, depth));
+                }
+            }
+        }
+        return result;
+    }
+
+    /// <summary>The same surface cut so that no edge is longer than <paramref name="maxEdge"/>.</summary>
+    public static MeshData Subdivide(MeshData source, float maxEdge) => Subdivide(source, _ => maxEdge);
+
+    /// <summary>
+    /// The longest edge lamps per vertex can light smoothly at <paramref name="p"/>: a lamp's light bends
+    /// most close to it, so the grid is finest (<paramref name="finest"/>) near a lamp and widens with the
+    /// distance to the nearest lamp that reaches (<see cref="LampGridPerMetre"/>); out of every lamp's reach only ambient and fog remain,
+    /// which need <paramref name="coarsest"/>. Lamps are (position, range) in the mesh's space.
+    /// </summary>
+    /// <summary>How much longer an edge may be for each metre it stands from the nearest lamp.</summary>
+    public const float LampGridPerMetre = 0.8f;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float LampGridAt(Vector3 p, IReadOnlyList<(Vector3 Position, float Range)> lamps, float finest, float coarsest)
+    {
+        float edge = coarsest;
+        foreach (var (pos, range) in lamps)
+        {
+            float d = Vector3.Distance(p, pos);
+            if (d >= range) continue;
+            edge = MathF.Min(edge, MathF.Max(finest, d * LampGridPerMetre));
+        }
+        return edge;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool HasEdgeOver(MeshData mesh, Func<Vector3, float> maxEdgeAt)
+    {
+        var p = mesh.Positions;
+        var idx = mesh.Indices;
+        bool Long(Vector3 a, Vector3 b) => Vector3.Distance(a, b) > maxEdgeAt((a + b) * 0.5f);
+        for (int t = 0; t + 2 < idx.Count; t += 3)
+        {
+            Vector3 a = p[idx[t]], b = p[idx[t + 1]], c = p[idx[t + 2]];
+            if (Long(a, b) || Long(b, c) || Long(c, a)) return true;
+        }
+        return false;
     }
 
     /// <summary>Merges the pieces of one slot: each comes with its surface and is already in raylib world space.</summary>

@@ -13,6 +13,7 @@ public static partial class MenuScene
     public const string VSyncSwitch = "VSyncSwitch";
     public const string FrameCapSelector = "FrameCapSelector";
     public const string InvertMouseSwitch = "InvertMouseSwitch";
+    public const string RenderScaleSelector = "RenderScaleSelector";
     public const string ControlsButton = "Controls";
     public const string KeyBindingsWindowName = "KeyBindingsWindow";
     public const string DefaultsButton = "Defaults";
@@ -50,13 +51,14 @@ public static partial class MenuScene
 
         var heading = MenuStyle.Text(f, "WindowSettings.Title", "WINDOW AND MOUSE", MenuStyle.SmallSize, MenuStyle.Accent, bold: true);
         heading.Rect.Place(Vector2.Zero, new Vector2(labelX, 118), new Vector2(380, 26), Vector2.Zero);
-        panel.fullscreenSwitch = Toggle(FullscreenSwitch, "Fullscreen", 150);
-        panel.windowSizeSelector = Choice(WindowSizeSelector, "Window size", 206, DisplaySettings.WindowSizes.Select(DisplaySettings.SizeTitle).ToArray());
-        panel.vsyncSwitch = Toggle(VSyncSwitch, "Vertical sync", 262);
-        panel.frameCapSelector = Choice(FrameCapSelector, "Frame cap", 318, DisplaySettings.FrameCaps.Select(DisplaySettings.CapTitle).ToArray());
-        panel.invertMouseSwitch = Toggle(InvertMouseSwitch, "Invert mouse", 374);
+        panel.fullscreenSwitch = Toggle(FullscreenSwitch, "Fullscreen", 148);
+        panel.windowSizeSelector = Choice(WindowSizeSelector, "Window size", 198, DisplaySettings.WindowSizes.Select(DisplaySettings.SizeTitle).ToArray());
+        panel.vsyncSwitch = Toggle(VSyncSwitch, "Vertical sync", 248);
+        panel.frameCapSelector = Choice(FrameCapSelector, "Frame cap", 298, DisplaySettings.FrameCaps.Select(DisplaySettings.CapTitle).ToArray());
+        panel.invertMouseSwitch = Toggle(InvertMouseSwitch, "Invert mouse", 348);
+        panel.renderScaleSelector = Choice(RenderScaleSelector, "Render scale", 398, DisplaySettings.RenderScales.Select(DisplaySettings.RenderScaleTitle).ToArray());
         var keysHint = MenuStyle.Text(f, "WindowSettings.Hint", "F11 or Alt+Enter switches fullscreen anywhere.", MenuStyle.SmallSize, MenuStyle.Muted);
-        keysHint.Rect.Place(Vector2.Zero, new Vector2(labelX, 424), new Vector2(380, 26), Vector2.Zero);
+        keysHint.Rect.Place(Vector2.Zero, new Vector2(labelX, 452), new Vector2(380, 26), Vector2.Zero);
 
         var bindings = BuildKeyBindingsWindow(windows);
         var controls = MenuStyle.SecondaryButton(f, ControlsButton);

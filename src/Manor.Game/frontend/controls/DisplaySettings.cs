@@ -15,6 +15,7 @@ public static class DisplaySettings
     public const string WindowHeightKey = "WindowHeight";
     public const string VSyncKey = "VSync";
     public const string FrameCapKey = "FrameCap";
+    public const string RenderScaleKey = "RenderScale";
 
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
@@ -25,6 +26,24 @@ public static class DisplaySettings
 
     /// <summary>Frame caps offered; 0 is no cap.</summary>
     public static readonly int[] FrameCaps = [30, 60, 120, 144, 0];
+
+    /// <summary>Render scales offered, in percent of the window; 0 is Auto (chosen to hold the frame rate).</summary>
+    public static readonly int[] RenderScales = [Auto, 100, 75, 50];
+
+    public const int Auto = 0;
+
+    /// <summary>The 3D pass's size in percent of the window, or <see cref="Auto"/> (the default); a stored value not offered reads as Auto.</summary>
+    public static int RenderScale
+    {
+        get
+        {
+            int v = StoredSettings.GetInt(RenderScaleKey, Auto);
+            return Array.IndexOf(RenderScales, v) >= 0 ? v : Auto;
+        }
+        set => StoredSettings.SetInt(RenderScaleKey, Array.IndexOf(RenderScales, value) >= 0 ? value : Auto);
+    }
+
+    public static string RenderScaleTitle(int percent) => percent == Auto ? "Auto" : string.Create(CultureInfo.InvariantCulture, $"{percent}%");
 
     public static bool Fullscreen
     {

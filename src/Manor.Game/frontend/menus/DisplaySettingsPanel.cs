@@ -4,8 +4,8 @@ using Manor.Engine.UI;
 namespace Manor.Game.Frontend;
 
 /// <summary>
-/// The settings panel's window and mouse rows: fullscreen, window size, vertical sync, frame-rate cap and
-/// invert mouse. The widgets show the stored values whenever the panel opens (set without notify, so
+/// The settings panel's window and mouse rows: fullscreen, window size, vertical sync, frame-rate cap,
+/// invert mouse and render scale. The widgets show the stored values whenever the panel opens (set without notify, so
 /// opening stores nothing) and store each change at once; the desktop host applies them.
 /// </summary>
 public class DisplaySettingsPanel : Component
@@ -15,6 +15,7 @@ public class DisplaySettingsPanel : Component
     public Switch? vsyncSwitch;
     public HorizontalSelector? frameCapSelector;
     public Switch? invertMouseSwitch;
+    public HorizontalSelector? renderScaleSelector;
 
     protected override void OnCreate()
     {
@@ -25,6 +26,8 @@ public class DisplaySettingsPanel : Component
             windowSizeSelector.OnValueChanged += i => DisplaySettings.WindowSize = DisplaySettings.WindowSizes[Math.Clamp(i, 0, DisplaySettings.WindowSizes.Length - 1)];
         if (frameCapSelector is not null)
             frameCapSelector.OnValueChanged += i => DisplaySettings.FrameCap = DisplaySettings.FrameCaps[Math.Clamp(i, 0, DisplaySettings.FrameCaps.Length - 1)];
+        if (renderScaleSelector is not null)
+            renderScaleSelector.OnValueChanged += i => DisplaySettings.RenderScale = DisplaySettings.RenderScales[Math.Clamp(i, 0, DisplaySettings.RenderScales.Length - 1)];
     }
 
     protected override void OnEnable() => ShowStored();
@@ -50,5 +53,6 @@ public class DisplaySettingsPanel : Component
             int i = Array.IndexOf(DisplaySettings.FrameCaps, DisplaySettings.FrameCap);
             frameCapSelector.SetIndexWithoutNotify(i < 0 ? Array.IndexOf(DisplaySettings.FrameCaps, DisplaySettings.DefaultFrameCap) : i);
         }
+        renderScaleSelector?.SetIndexWithoutNotify(Math.Max(0, Array.IndexOf(DisplaySettings.RenderScales, DisplaySettings.RenderScale)));
     }
 }
