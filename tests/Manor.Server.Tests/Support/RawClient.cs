@@ -18,7 +18,10 @@ internal sealed class RawClient : IDisposable
     public RawClient(string name)
     {
         Name = name;
-        _net = new NetManager(_listener) { AutoRecycle = true, DisconnectTimeout = 10_000 };
+        // A connection request is sent again when no answer came within ReconnectDelay (half a second by
+        // default). On a loaded machine the answer can take longer, and a request sent twice is refused (and
+        // counted) twice: loopback loses nothing, so the request waits as long as a test's own wait.
+        _net = new NetManager(_listener) { AutoRecycle = true, DisconnectTimeout = 10_000, ReconnectDelay = 5_000 };
         _listener.PeerConnectedEvent += peer => Peer = peer;
         _listener.PeerDisconnectedEvent += (_, info) =>
         {
