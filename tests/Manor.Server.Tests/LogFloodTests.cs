@@ -20,10 +20,11 @@ public sealed class LogFloodTests
 
         foreach (RawClient c in tries)
         {
+            c.ConnectRetryMs = ServerHarness.CountedRetryMs;
             c.Connect(h.Server.Port, "wrong");
         }
 
-        h.WaitUntil(() => h.Counters.ConnectionsRejected == 30, "every attempt refused", TimeSpan.FromSeconds(15));
+        h.WaitUntil(() => h.Counters.ConnectionsRejected == 30, "every attempt refused", ServerHarness.CountedHandshakeTimeout);
         Assert.Equal(1, log.Count("wrong connection key"));
 
         h.WaitUntil(() => log.Count("more lines like the last one") == 1, "the summary", TimeSpan.FromSeconds(15));

@@ -18,10 +18,7 @@ internal sealed class RawClient : IDisposable
     public RawClient(string name)
     {
         Name = name;
-        // A connection request is sent again when no answer came within ReconnectDelay (half a second by
-        // default). On a loaded machine the answer can take longer, and a request sent twice is refused (and
-        // counted) twice: loopback loses nothing, so the request waits as long as a test's own wait.
-        _net = new NetManager(_listener) { AutoRecycle = true, DisconnectTimeout = 10_000, ReconnectDelay = 5_000 };
+        _net = new NetManager(_listener) { AutoRecycle = true, DisconnectTimeout = 10_000 };
         _listener.PeerConnectedEvent += peer => Peer = peer;
         _listener.PeerDisconnectedEvent += (_, info) =>
         {
@@ -39,6 +36,17 @@ internal sealed class RawClient : IDisposable
     }
 
     public string Name { get; }
+
+    /// <summary>
+    /// How long a connection request waits for its answer before it is sent again (the transport's default:
+    /// half a second). A loaded machine can answer later than that, and a request sent twice is refused, and
+    /// counted, twice: tests that count refusals give their refused clients a longer wait.
+    /// </summary>
+    public int ConnectRetryMs
+    {
+        get => _net.ReconnectDelay;
+        set => _net.ReconnectDelay = value;
+    }
 
     public NetPeer? Peer { get; private set; }
 

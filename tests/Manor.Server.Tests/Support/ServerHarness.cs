@@ -18,6 +18,14 @@ internal sealed class ServerHarness : IDisposable
 
     private static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
 
+    /// <summary>
+    /// The connection retry of clients whose refusals a test counts (see <see cref="RawClient.ConnectRetryMs"/>),
+    /// with the wait for their handshake that allows a few retries should a request be lost.
+    /// </summary>
+    public const int CountedRetryMs = 4_000;
+
+    public static readonly TimeSpan CountedHandshakeTimeout = TimeSpan.FromSeconds(15);
+
     private readonly List<RawClient> _clients = [];
     private readonly List<UdpRelay> _relays = [];
     private int _clientCount;
