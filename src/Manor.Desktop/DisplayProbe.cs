@@ -12,6 +12,10 @@ namespace Manor.Desktop;
 /// reset is refused; the window library then fails to open the display and, past that, crashes. Holding
 /// the probe's connection keeps the server from resetting between the probe and the window.
 /// </para>
+/// <para>
+/// The window library crashes the same way on a display without OpenGL (GLX) and on a machine without
+/// the OpenGL library, so those are asked for too.
+/// </para>
 /// </summary>
 public static class DisplayProbe
 {
@@ -32,9 +36,11 @@ public static class DisplayProbe
     /// <summary>
     /// As <see cref="Problem(Func{string, string?}?, Func{string, bool}?, TimeSpan?)"/>, but when the display opens its
     /// connection is handed back in <paramref name="connection"/>, to be disposed once the window is open.
-    /// <paramref name="openX"/> returns an open connection, or null when the display refused it.
+    /// <paramref name="openX"/> returns an open connection, or null when the display refused it;
+    /// <paramref name="lacksOpenGl"/> says what an opened display lacks for OpenGL (null: nothing).
     /// </summary>
-    public static string? Problem(out IDisposable? connection, Func<string, string?>? environment = null, Func<string, IDisposable?>? openX = null, TimeSpan? patience = null)
+    public static string? Problem(out IDisposable? connection, Func<string, string?>? environment = null, Func<string, IDisposable?>? openX = null,
+        TimeSpan? patience = null, Func<string, IDisposable, string?>? lacksOpenGl = null)
     {
         connection = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
@@ -45,16 +51,34 @@ public static class DisplayProbe
             return "no display was found (neither DISPLAY nor WAYLAND_DISPLAY is set)";
         if (string.IsNullOrWhiteSpace(x)) return null;
         openX ??= OpenX;
+        lacksOpenGl ??= LacksOpenGl;
         // A refusal may be a reset in progress, left by the last client of a moment ago: ask again for a while.
         var clock = Stopwatch.StartNew();
         var limit = patience ?? DefaultPatience;
         while (true)
         {
             connection = openX(x);
-            if (connection is not null) return null;
+            if (connection is not null) break;
             if (clock.Elapsed >= limit) return $"the display \"{x}\" cannot be opened";
             Thread.Sleep(RetryPause);
         }
+        if (lacksOpenGl(x, connection) is not { } lack) return null;
+        connection.Dispose();
+        connection = null;
+        return lack;
+    }
+
+    /// <summary>The OpenGL library the window library loads, by the names it tries.</summary>
+    public static readonly string[] OpenGlLibraries = ["libGLX.so.0", "libGL.so.1", "libGL.so"];
+
+    private static string? LacksOpenGl(string display, IDisposable connection)
+    {
+        if (connection is not XConnection x) return null;
+        if (!x.HasExtension("GLX")) return $"the display \"{display}\" has no OpenGL (its X server lacks the GLX extension)";
+        // Left loaded: the window library loads it next anyway, and it is not made to be unloaded.
+        foreach (var name in OpenGlLibraries)
+            if (NativeLibrary.TryLoad(name, out _)) return null;
+        return "OpenGL is not installed (neither libGLX.so.0 nor libGL.so.1 was found; on Debian or Ubuntu: apt install libgl1 libgl1-mesa-dri)";
     }
 
     /// <summary>The line printed before exiting: what is wrong and the way out.</summary>
@@ -71,7 +95,7 @@ public static class DisplayProbe
             return new Unchecked();
         }
         var handle = OpenDisplay(open, display);
-        if (handle != IntPtr.Zero) return new XConnection(lib, close, handle);
+        if (handle != IntPtr.Zero) return new XConnection(lib, close, NativeLibrary.TryGetExport(lib, "XQueryExtension", out var query) ? query : IntPtr.Zero, handle);
         NativeLibrary.Free(lib);
         return null;
     }
@@ -85,9 +109,19 @@ public static class DisplayProbe
     private static unsafe void CloseDisplay(IntPtr fn, IntPtr display) => ((delegate* unmanaged<IntPtr, int>)fn)(display);
 
     /// <summary>An open display of the probe's; closing it and the library is idempotent.</summary>
-    private sealed class XConnection(IntPtr library, IntPtr close, IntPtr display) : IDisposable
+    private sealed class XConnection(IntPtr library, IntPtr close, IntPtr query, IntPtr display) : IDisposable
     {
         private IntPtr _display = display;
+
+        /// <summary>Whether the X server has the extension; true when that cannot be asked.</summary>
+        public unsafe bool HasExtension(string name)
+        {
+            if (query == IntPtr.Zero || _display == IntPtr.Zero) return true;
+            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+            int opcode, firstEvent, firstError;
+            fixed (byte* p = bytes)
+                return ((delegate* unmanaged<IntPtr, byte*, int*, int*, int*, int>)query)(_display, p, &opcode, &firstEvent, &firstError) != 0;
+        }
 
         public void Dispose()
         {

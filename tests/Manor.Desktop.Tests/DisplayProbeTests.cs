@@ -88,6 +88,21 @@ public sealed class DisplayProbeTests
         Assert.True(asked > 1, $"asked {asked} time(s)");
     }
 
+    [Fact]
+    public void A_display_without_OpenGL_is_named_and_its_connection_closed_without_asking_again()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = ":0" };
+        int asked = 0;
+        var made = new FakeConnection();
+        string? found = DisplayProbe.Problem(out var connection, name => env.GetValueOrDefault(name), _ => { asked++; return made; },
+            TimeSpan.FromSeconds(30), (display, c) => c == made ? $"the display \"{display}\" has no OpenGL" : null);
+        Assert.Equal("the display \":0\" has no OpenGL", found);
+        Assert.Null(connection);
+        Assert.Equal(1, made.Disposed);
+        Assert.Equal(1, asked);
+    }
+
     [DllImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
     private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
 
@@ -99,24 +114,42 @@ public sealed class DisplayProbeTests
     /// connects right after the probe; with the probe's connection held, it is never the one refused.
     /// The virtual screen is started here as CI starts it (no -noreset), where Xvfb is installed.
     /// </summary>
+    /// <summary>Xvfb where it and libX11 are installed, else null (the test then has nothing to try).</summary>
+    private static Process? StartVirtualScreen(params string[] extra)
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
+        NativeLibrary.Free(lib);
+        string? xvfb = Environment.GetEnvironmentVariable("PATH")?.Split(':').Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
+        if (xvfb is null) return null;
+        var info = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-screen", "0", "1280x720x24" }.Concat(extra)) info.ArgumentList.Add(a);
+        var server = Process.Start(info)!;
+        _ = server.StandardError.ReadToEndAsync();
+        return server;
+    }
+
+    // Xvfb names the display it took once it accepts connections.
+    private static async Task<string> DisplayOf(Process server)
+    {
+        string? taken = await server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.False(string.IsNullOrWhiteSpace(taken), "Xvfb did not say which display it took");
+        return ":" + taken.Trim();
+    }
+
+    private static void Stop(Process server)
+    {
+        server.Kill();
+        server.WaitForExit();
+        server.Dispose();
+    }
+
     [Fact]
     public async Task On_a_virtual_screen_the_window_gets_in_right_after_the_probe()
     {
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libX11.so.6", out var lib)) return;
-        NativeLibrary.Free(lib);
-        string? xvfb = Environment.GetEnvironmentVariable("PATH")?.Split(':').Select(d => Path.Combine(d, "Xvfb")).FirstOrDefault(File.Exists);
-        if (xvfb is null) return;
-
-        var info = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-screen", "0", "1280x720x24" }) info.ArgumentList.Add(a);
-        using var server = Process.Start(info)!;
-        _ = server.StandardError.ReadToEndAsync();
+        if (StartVirtualScreen() is not { } server) return;
         try
         {
-            // Xvfb names the display it took once it accepts connections.
-            string? taken = await server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
-            Assert.False(string.IsNullOrWhiteSpace(taken), "Xvfb did not say which display it took");
-            string display = ":" + taken.Trim();
+            string display = await DisplayOf(server);
             var env = new Dictionary<string, string?> { ["DISPLAY"] = display };
 
             for (int round = 0; round < 150; round++)
@@ -132,8 +165,25 @@ public sealed class DisplayProbeTests
         }
         finally
         {
-            server.Kill();
-            server.WaitForExit();
+            Stop(server);
+        }
+    }
+
+    [Fact]
+    public async Task A_virtual_screen_without_GLX_is_named_instead_of_crashing_the_window()
+    {
+        if (StartVirtualScreen("-extension", "GLX") is not { } server) return;
+        try
+        {
+            string display = await DisplayOf(server);
+            var env = new Dictionary<string, string?> { ["DISPLAY"] = display };
+            string? found = DisplayProbe.Problem(out var probe, name => env.GetValueOrDefault(name));
+            Assert.Equal($"the display \"{display}\" has no OpenGL (its X server lacks the GLX extension)", found);
+            Assert.Null(probe);
+        }
+        finally
+        {
+            Stop(server);
         }
     }
 }
