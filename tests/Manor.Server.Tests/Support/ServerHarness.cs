@@ -95,7 +95,8 @@ internal sealed class ServerHarness : IDisposable
         }
     }
 
-    public void WaitUntil(Func<bool> condition, string what, TimeSpan? timeout = null)
+    /// <summary>Polls everything until the condition holds; past the timeout the test fails, saying what it waited for and, when given, the state it saw last.</summary>
+    public void WaitUntil(Func<bool> condition, string what, TimeSpan? timeout = null, Func<string>? state = null)
     {
         var clock = Stopwatch.StartNew();
         TimeSpan limit = timeout ?? DefaultTimeout;
@@ -109,7 +110,7 @@ internal sealed class ServerHarness : IDisposable
 
             if (clock.Elapsed > limit)
             {
-                Assert.Fail($"Timed out after {limit.TotalSeconds:0.#} s waiting for: {what}");
+                Assert.Fail($"Timed out after {limit.TotalSeconds:0.#} s waiting for: {what}" + (state is null ? string.Empty : $" ({state()})"));
             }
 
             Thread.Sleep(1);
