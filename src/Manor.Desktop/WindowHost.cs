@@ -27,7 +27,9 @@ public sealed class WindowHost(DesktopOptions options, Runtime runtime, ScriptRu
 
     public int Run(string scene)
     {
-        if (DisplayProbe.Problem() is { } problem)
+        // The probe's own connection is held until the window has its own, so that a virtual screen with
+        // no other client does not reset in between and refuse the window.
+        if (DisplayProbe.Problem(out var probe) is { } problem)
         {
             // Said on the console, where the player started the game; not twice through the log.
             stderr.WriteLine(DisplayProbe.Message(problem));
@@ -37,7 +39,14 @@ public sealed class WindowHost(DesktopOptions options, Runtime runtime, ScriptRu
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var wanted = WindowSettings.Current(options, runtime.Time.TargetFrameRate);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (wanted.VSync ? ConfigFlags.VSyncHint : 0));
-        Raylib.InitWindow(wanted.Width, wanted.Height, AppVersion.WindowTitle);
+        try
+        {
+            Raylib.InitWindow(wanted.Width, wanted.Height, AppVersion.WindowTitle);
+        }
+        finally
+        {
+            probe?.Dispose();
+        }
         if (!Raylib.IsWindowReady())
         {
             stderr.WriteLine("Manor: could not open a window (is there a display? try --headless)");

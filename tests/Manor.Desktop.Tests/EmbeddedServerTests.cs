@@ -31,9 +31,11 @@ public sealed class EmbeddedServerTests : IDisposable
         }
     }
 
+    // The transport lets go of its sockets from its own threads, which a loaded machine may run late.
     private static bool EventuallyFree(int port)
     {
-        for (int i = 0; i < 50; i++)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(10))
         {
             if (PortIsFree(port)) return true;
             Thread.Sleep(20);
@@ -83,8 +85,8 @@ public sealed class EmbeddedServerTests : IDisposable
         try
         {
             client.Connect("127.0.0.1", _port, "TestKey");
-            var until = DateTime.UtcNow.AddSeconds(5);
-            while (!answered && DateTime.UtcNow < until)
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (!answered && clock.Elapsed < TimeSpan.FromSeconds(15))
             {
                 client.PollEvents();
                 Thread.Sleep(10);

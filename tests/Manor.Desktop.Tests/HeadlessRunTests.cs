@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text.Json;
 using Manor.Engine;
 using Manor.Engine.UI;
@@ -32,11 +30,8 @@ public sealed class HeadlessRunTests : IDisposable
         }
     }
 
-    internal static int FreeUdpPort()
-    {
-        using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
-    }
+    /// <summary>A UDP port no other test or process on this machine is given while this run lasts.</summary>
+    internal static int FreeUdpPort() => Support.TestPorts.FreeUdp();
 
     private string DataDir => Path.Combine(_dir, "data");
 

@@ -17,9 +17,10 @@ public sealed class ConnectionTests
     {
         using var h = new ServerHarness();
         RawClient client = h.Open();
+        client.ConnectRetryMs = ServerHarness.CountedRetryMs;
         client.Connect(h.Server.Port, key);
 
-        h.WaitUntil(() => client.IsConnected || client.DisconnectReason is not null, "the handshake ends");
+        h.WaitUntil(() => client.IsConnected || client.DisconnectReason is not null, "the handshake ends", ServerHarness.CountedHandshakeTimeout);
 
         Assert.Equal(accepted, client.IsConnected);
         Assert.Equal(accepted ? 0 : 1, h.Counters.ConnectionsRejected);
@@ -50,9 +51,10 @@ public sealed class ConnectionTests
         using var h = new ServerHarness(o => o.MaxPeers = 1);
         h.Connect();
         RawClient second = h.Open();
+        second.ConnectRetryMs = ServerHarness.CountedRetryMs;
         second.Connect(h.Server.Port, ServerHarness.Key);
 
-        h.WaitUntil(() => second.DisconnectReason is not null, "the second peer is refused");
+        h.WaitUntil(() => second.DisconnectReason is not null, "the second peer is refused", ServerHarness.CountedHandshakeTimeout);
 
         Assert.Equal(DisconnectReason.ConnectionRejected, second.DisconnectReason);
         Assert.Equal(1, h.Counters.ConnectionsRejected);

@@ -141,6 +141,9 @@ public sealed class DefenceTests
         RawClient[] room = h.Room(2);
         h.Play(room);
         h.Sync(room);
+        // The setup's own packets took tokens; a quick machine would start the burst with a bucket not yet
+        // full again (20 tokens come back in 0.4 s), and drop more of it than the burst size explains.
+        h.PollFor(TimeSpan.FromMilliseconds(600));
         long relayed = h.Counters.PacketsRelayed;
         long received = h.Counters.PacketsReceived;
 

@@ -26,7 +26,9 @@ public sealed class LoadLimitTests
             h.PollAll();
         }
 
-        h.WaitUntil(() => h.Counters.PeersOverQueue == 1 && h.Server.ConnectedPeerCount == 2, "the deaf peer is dropped");
+        h.WaitUntil(() => h.Counters.PeersOverQueue == 1 && h.Server.ConnectedPeerCount == 2, "the deaf peer is dropped", TimeSpan.FromSeconds(15),
+            () => $"{h.Counters.PeersOverQueue} over the queue cap, {h.Counters.PeersKicked} kicked, {h.Server.ConnectedPeerCount} connected, "
+                + $"{h.Counters.PacketsReceived} packets in, {h.Counters.PacketsSent} out, {h.Counters.DroppedRateLimited} over rate, {relay.DroppedToClient} swallowed by the relay");
         Assert.Equal(1, h.Counters.PeersKicked);
         // The others are untouched: their chat still goes round.
         room[0].Send(PT.CMD_ChatMessage, new CMD_ChatMessage("still here"));

@@ -14,18 +14,20 @@ public sealed class LogFloodTests
     public void Wrong_keys_from_one_address_are_logged_once_per_interval_then_summed_up()
     {
         var log = new ListLogger();
-        using var h = new ServerHarness(o => o.LogSummaryIntervalMs = 400, log);
+        // The interval outlasts the thirty attempts even when a loaded machine spreads them out.
+        using var h = new ServerHarness(o => o.LogSummaryIntervalMs = 2000, log);
         var tries = Enumerable.Range(0, 30).Select(_ => h.Open()).ToList();
 
         foreach (RawClient c in tries)
         {
+            c.ConnectRetryMs = ServerHarness.CountedRetryMs;
             c.Connect(h.Server.Port, "wrong");
         }
 
-        h.WaitUntil(() => h.Counters.ConnectionsRejected == 30, "every attempt refused");
+        h.WaitUntil(() => h.Counters.ConnectionsRejected == 30, "every attempt refused", ServerHarness.CountedHandshakeTimeout);
         Assert.Equal(1, log.Count("wrong connection key"));
 
-        h.WaitUntil(() => log.Count("more lines like the last one") == 1, "the summary", TimeSpan.FromSeconds(3));
+        h.WaitUntil(() => log.Count("more lines like the last one") == 1, "the summary", TimeSpan.FromSeconds(15));
         Assert.Contains(log.Lines, l => l.Text.StartsWith("29 more lines", StringComparison.Ordinal));
     }
 

@@ -219,7 +219,8 @@ public sealed class RelayTests
 
         host.Send(PT.CMD_ChatMessage, new CMD_ChatMessage("Alice: give me the key"));
         blank.Send(PT.CMD_ChatMessage, new CMD_ChatMessage("hi"));
-        h.Sync(host, blank);
+        // The sender first: once its line is handled, the host's answer comes in behind the relayed copy.
+        h.Sync(blank, host);
 
         Assert.Equal(
             ["Mallory: Alice: give me the key", $"Player{blankId}: hi"],

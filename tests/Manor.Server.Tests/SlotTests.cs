@@ -24,10 +24,11 @@ public sealed class SlotTests
 
         foreach (RawClient c in clients)
         {
+            c.ConnectRetryMs = ServerHarness.CountedRetryMs;
             c.Connect(h.Server.Port, ServerHarness.Key);
         }
 
-        h.WaitUntil(() => clients.All(c => c.IsConnected || c.DisconnectReason is not null), "every attempt settled");
+        h.WaitUntil(() => clients.All(c => c.IsConnected || c.DisconnectReason is not null), "every attempt settled", ServerHarness.CountedHandshakeTimeout);
         Assert.Equal(accepted, clients.Count(c => c.IsConnected));
         Assert.Equal(4 - accepted, h.Counters.ConnectionsRejected);
     }

@@ -108,6 +108,13 @@ internal static class GameStatics
         ClearInstance(typeof(NetworkManager));
         NoticeWindow.Pending = null;
         Manor.Game.Scenes.GameScene.Current = null;
+        // Set by the player's door sound and hint line when a scene with a player starts; a test that builds
+        // one without the world fixture would leave them to the next.
+        Manor.Game.World.PlayerSource.Source = null;
+        Manor.Game.World.PlayerSource.CloseDoor = null;
+        Manor.Game.Text.PlayerLanguageController.SubText = null;
+        Manor.Game.Text.PlayerLanguageController.SC_Language = null;
+        Manor.Game.Text.PlayerLanguageController.SellectLanguage = Manor.Game.Text.LanguageSettings.English;
     }
 
     // These singletons set themselves privately; a test that dropped its runtime without destroying them leaves them behind.

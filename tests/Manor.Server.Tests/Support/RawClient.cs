@@ -37,6 +37,17 @@ internal sealed class RawClient : IDisposable
 
     public string Name { get; }
 
+    /// <summary>
+    /// How long a connection request waits for its answer before it is sent again (the transport's default:
+    /// half a second). A loaded machine can answer later than that, and a request sent twice is refused, and
+    /// counted, twice: tests that count refusals give their refused clients a longer wait.
+    /// </summary>
+    public int ConnectRetryMs
+    {
+        get => _net.ReconnectDelay;
+        set => _net.ReconnectDelay = value;
+    }
+
     public NetPeer? Peer { get; private set; }
 
     public bool IsConnected => Peer is not null;

@@ -18,6 +18,14 @@ internal sealed class ServerHarness : IDisposable
 
     private static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
 
+    /// <summary>
+    /// The connection retry of clients whose refusals a test counts (see <see cref="RawClient.ConnectRetryMs"/>),
+    /// with the wait for their handshake that allows a few retries should a request be lost.
+    /// </summary>
+    public const int CountedRetryMs = 4_000;
+
+    public static readonly TimeSpan CountedHandshakeTimeout = TimeSpan.FromSeconds(15);
+
     private readonly List<RawClient> _clients = [];
     private readonly List<UdpRelay> _relays = [];
     private int _clientCount;
@@ -87,7 +95,8 @@ internal sealed class ServerHarness : IDisposable
         }
     }
 
-    public void WaitUntil(Func<bool> condition, string what, TimeSpan? timeout = null)
+    /// <summary>Polls everything until the condition holds; past the timeout the test fails, saying what it waited for and, when given, the state it saw last.</summary>
+    public void WaitUntil(Func<bool> condition, string what, TimeSpan? timeout = null, Func<string>? state = null)
     {
         var clock = Stopwatch.StartNew();
         TimeSpan limit = timeout ?? DefaultTimeout;
@@ -101,7 +110,7 @@ internal sealed class ServerHarness : IDisposable
 
             if (clock.Elapsed > limit)
             {
-                Assert.Fail($"Timed out after {limit.TotalSeconds:0.#} s waiting for: {what}");
+                Assert.Fail($"Timed out after {limit.TotalSeconds:0.#} s waiting for: {what}" + (state is null ? string.Empty : $" ({state()})"));
             }
 
             Thread.Sleep(1);
