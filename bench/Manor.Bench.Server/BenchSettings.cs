@@ -31,8 +31,11 @@ internal sealed record BenchSettings
     /// <summary>Runs of each relay at each load; more than one shows the machine's noise (min/median/max).</summary>
     public int Repeat { get; init; } = 1;
 
-    /// <summary>Relays to measure: "bare", "game" (GameServer as configured), "game1" (GameServer on one socket).</summary>
-    public string[] Servers { get; init; } = ["bare", "game1", "game"];
+    /// <summary>
+    /// Relays to measure: "bare", "game" (GameServer as configured), "game1" (GameServer on one socket),
+    /// "direct" and "direct1" (the same with packets handled on the transport's threads).
+    /// </summary>
+    public string[] Servers { get; init; } = ["bare", "game1", "game", "direct"];
 
     /// <summary>GameServer sockets for "game"; 0 is the server's automatic choice (one per four processors, at most four).</summary>
     public int TransportSockets { get; init; }

@@ -44,6 +44,7 @@ public static class Program
         ["--log-summary-interval-ms"] = nameof(GameServerOptions.LogSummaryIntervalMs),
         ["--transport-sockets"] = nameof(GameServerOptions.TransportSockets),
         ["--native-sockets"] = nameof(GameServerOptions.NativeSockets),
+        ["--direct-events"] = nameof(GameServerOptions.DirectEvents),
         ["--transport-packet-pool"] = nameof(GameServerOptions.TransportPacketPool),
     };
 

@@ -92,6 +92,13 @@ public static class ServerDefaults
     /// </summary>
     public const int TransportPacketPool = 1000;
 
+    /// <summary>
+    /// Whether each socket's receive thread runs the room rules itself, under the server's one lock, instead
+    /// of queueing every packet for the polling thread. Off keeps the queued form, where the polling thread
+    /// waits on the transport's queue and pool locks for every packet.
+    /// </summary>
+    public const bool DirectEvents = false;
+
     /// <summary>The transport's direct socket calls on Linux and Windows (fewer copies and allocations per datagram).</summary>
     public const bool NativeSockets = false;
 
