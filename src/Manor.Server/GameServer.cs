@@ -41,13 +41,14 @@ public sealed class GameServer : IDisposable, IPacketSink
     private readonly ILogger _logger;
     private readonly NetManager[] _nets;
     private readonly UnknownSenderFilter[] _filters;
-    private readonly bool[] _flushPending;
+    private readonly int[] _flushPending;
     private readonly CounterSet _counters = new();
     private readonly RoomService _rooms;
     private readonly PacketReader _reader = new();
     private readonly Dictionary<IPAddress, int> _perAddress = new();
     private readonly Dictionary<NetPeer, IPAddress> _addressOf = new();
     private readonly List<PeerSession> _toKick = [];
+    private readonly List<ConnectionRequest> _requests = [];
     private readonly List<NetPeer> _peers = [];
     private readonly LogThrottle _logThrottle;
     private readonly long _byteCheckInterval = Stopwatch.Frequency;
@@ -70,7 +71,7 @@ public sealed class GameServer : IDisposable, IPacketSink
         int sockets = TransportCount(_options.TransportSockets);
         _nets = new NetManager[sockets];
         _filters = new UnknownSenderFilter[sockets];
-        _flushPending = new bool[sockets];
+        _flushPending = new int[sockets];
         for (int i = 0; i < sockets; i++)
         {
             int transport = i;
@@ -248,12 +249,11 @@ public sealed class GameServer : IDisposable, IPacketSink
 
         for (int i = 0; i < _nets.Length; i++)
         {
-            // Set under the lock by whichever thread sent; a flag raised after this read waits for the next poll.
-            if (Volatile.Read(ref _flushPending[i]))
+            // Raised by whichever thread sent, possibly while this runs: taken in one step so none is lost.
+            if (Interlocked.Exchange(ref _flushPending[i], 0) != 0)
             {
                 // Without this the transport sends on its own update tick (15 ms), which would dominate relay
                 // latency. Each socket's own thread then sends what was queued since, merged per peer.
-                Volatile.Write(ref _flushPending[i], false);
                 _nets[i].TriggerUpdate();
             }
         }
@@ -267,6 +267,16 @@ public sealed class GameServer : IDisposable, IPacketSink
             {
                 net.PollEvents();
             }
+        }
+        else if (_requests.Count > 0)
+        {
+            // Settling a request runs the connect handler at once, which never adds to this list.
+            foreach (ConnectionRequest request in _requests)
+            {
+                OnConnectionRequestLocked(request);
+            }
+
+            _requests.Clear();
         }
 
         long now = Stopwatch.GetTimestamp();
@@ -411,6 +421,15 @@ public sealed class GameServer : IDisposable, IPacketSink
     {
         lock (_gate)
         {
+            if (_direct)
+            {
+                // Answered on the next poll, not on the receive thread at once: a LiteNetLib client sends its
+                // request before it records the connection, and an answer that beats that is dropped, which
+                // costs the client its 500 ms retry (and a refused client the reason it was refused).
+                _requests.Add(request);
+                return;
+            }
+
             OnConnectionRequestLocked(request);
         }
     }
@@ -753,6 +772,6 @@ public sealed class GameServer : IDisposable, IPacketSink
 
         peer.Send(packet.Data, 0, packet.Length, method);
         _counters.Sent(relay);
-        Volatile.Write(ref _flushPending[to.Transport], true);
+        Volatile.Write(ref _flushPending[to.Transport], 1);
     }
 }

@@ -97,7 +97,7 @@ public static class ServerDefaults
     /// of queueing every packet for the polling thread. Off keeps the queued form, where the polling thread
     /// waits on the transport's queue and pool locks for every packet.
     /// </summary>
-    public const bool DirectEvents = false;
+    public const bool DirectEvents = true;
 
     /// <summary>The transport's direct socket calls on Linux and Windows (fewer copies and allocations per datagram).</summary>
     public const bool NativeSockets = false;
