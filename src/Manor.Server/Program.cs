@@ -125,7 +125,12 @@ public static class Program
     /// <summary>Binds and checks the server settings; unknown keys are ignored, bad values throw.</summary>
     public static GameServerOptions ReadOptions(IConfiguration configuration)
     {
-        var options = new GameServerOptions();
+        // A dedicated server owns its machine and is polled by nobody else: it takes the multi-threaded form.
+        var options = new GameServerOptions
+        {
+            DirectEvents = ServerDefaults.DedicatedDirectEvents,
+            TransportSockets = ServerDefaults.DedicatedTransportSockets,
+        };
         configuration.Bind(options);
         options.Validate();
         return options;
