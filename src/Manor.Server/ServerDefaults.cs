@@ -101,8 +101,8 @@ public static class ServerDefaults
 
     /// <summary>
     /// The dedicated server's choice instead (the host's settings still override it): at 4,000 players the
-    /// queued form lost a fifth of the movement with seconds of latency, this one about 1% at a few ms, with
-    /// a quarter of the memory (bench/Manor.Bench.Server/README.md).
+    /// queued form lost a tenth to a quarter of the movement with up to seconds of latency, this one 1-2% at a
+    /// few ms, with a fifth of the memory (bench/Manor.Bench.Server/README.md).
     /// </summary>
     public const bool DedicatedDirectEvents = true;
 
