@@ -42,6 +42,9 @@ internal sealed record BenchSettings
 
     public bool NativeSockets { get; init; }
 
+    /// <summary>Whether the soak's server handles packets on the transport's threads (the dedicated program's form).</summary>
+    public bool SoakDirect { get; init; }
+
     /// <summary>The bots' client in this swarm: "lean" (the bench's own wire client, many per thread) or "netmanager" (a LiteNetLib client per bot).</summary>
     public string Client { get; init; } = "lean";
 
@@ -80,6 +83,7 @@ internal sealed record BenchSettings
                 "--servers" => s with { Servers = v.Split(',') },
                 "--sockets" => s with { TransportSockets = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--native" => s with { NativeSockets = bool.Parse(v) },
+                "--soak-direct" => s with { SoakDirect = bool.Parse(v) },
                 "--client" => s with { Clients = v.Split(','), Client = v.Split(',')[0] },
                 "--relay-cpus" => s with { RelayCpus = v },
                 "--lean-wait" => s with { LeanWait = v },
