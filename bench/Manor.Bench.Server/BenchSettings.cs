@@ -31,13 +31,19 @@ internal sealed record BenchSettings
     /// <summary>Runs of each relay at each load; more than one shows the machine's noise (min/median/max).</summary>
     public int Repeat { get; init; } = 1;
 
-    /// <summary>Relays to measure: "bare", "game" (GameServer as configured), "game1" (GameServer on one socket).</summary>
-    public string[] Servers { get; init; } = ["bare", "game1", "game"];
+    /// <summary>
+    /// Relays to measure: "bare", "game" (GameServer as configured), "game1" (GameServer on one socket),
+    /// "direct" and "direct1" (the same with packets handled on the transport's threads).
+    /// </summary>
+    public string[] Servers { get; init; } = ["bare", "game1", "game", "direct"];
 
     /// <summary>GameServer sockets for "game"; 0 is the server's automatic choice (one per four processors, at most four).</summary>
     public int TransportSockets { get; init; }
 
     public bool NativeSockets { get; init; }
+
+    /// <summary>Whether the soak's server handles packets on the transport's threads (the dedicated program's form).</summary>
+    public bool SoakDirect { get; init; }
 
     /// <summary>The bots' client in this swarm: "lean" (the bench's own wire client, many per thread) or "netmanager" (a LiteNetLib client per bot).</summary>
     public string Client { get; init; } = "lean";
@@ -77,6 +83,7 @@ internal sealed record BenchSettings
                 "--servers" => s with { Servers = v.Split(',') },
                 "--sockets" => s with { TransportSockets = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--native" => s with { NativeSockets = bool.Parse(v) },
+                "--soak-direct" => s with { SoakDirect = bool.Parse(v) },
                 "--client" => s with { Clients = v.Split(','), Client = v.Split(',')[0] },
                 "--relay-cpus" => s with { RelayCpus = v },
                 "--lean-wait" => s with { LeanWait = v },

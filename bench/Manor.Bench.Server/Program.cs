@@ -66,8 +66,9 @@ public static class Program
 
     private static RunFigures Measure(string relay, int rooms, BenchSettings settings)
     {
-        int asked = relay switch { "game1" => 1, "game" => settings.TransportSockets, _ => 1 };
-        using var child = new ServerChild(relay == "bare" ? "bare" : "game", settings, asked, soak: false);
+        int asked = relay switch { "game1" or "direct1" => 1, "game" or "direct" => settings.TransportSockets, _ => 1 };
+        string kind = relay switch { "bare" => "bare", "direct" or "direct1" => "direct", _ => "game" };
+        using var child = new ServerChild(kind, settings, asked, soak: false);
         using var swarm = new Swarm(settings, rooms);
         swarm.ConnectAll(child.Port, ServeMode.Key);
         if (relay == "bare")
@@ -128,7 +129,7 @@ public static class Program
                 (long Relay, long Bots) d = UdpDrops.Read(child.Port);
                 drops = (d.Relay - drops0.Relay, d.Bots - drops0.Bots);
             });
-        string label = (relay == "bare" ? "bare relay" : $"GameServer/{sockets}") + (settings.Clients.Length > 1 ? $" ({settings.Client})" : string.Empty);
+        string label = (relay == "bare" ? "bare relay" : $"GameServer/{sockets}" + (relay.StartsWith("direct", StringComparison.Ordinal) ? " direct" : string.Empty)) + (settings.Clients.Length > 1 ? $" ({settings.Client})" : string.Empty);
         return new RunFigures(label, rooms,
             result.RelayedPerSecond, result.Loss(settings.BotsPerRoom - 1), result.PercentileMs(0.5), result.PercentileMs(0.99), result.SocketPercentileMs(0.5), result.SocketPercentileMs(0.99), cores, rss, sendsPerSecond, threads + string.Create(CultureInfo.InvariantCulture, $"; bots {benchCores:0.00} cores ({benchThreads}); datagrams out {datagramsPerSecond:0}/s, in {botDatagramsPerSecond:0}/s; " +
             $"dropped by full receive buffers in the window: relay sockets {drops.Relay}, bot sockets {drops.Bots}"));

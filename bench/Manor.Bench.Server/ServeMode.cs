@@ -4,7 +4,7 @@ using Manor.Server;
 namespace Manor.Bench.Server;
 
 /// <summary>
-/// The child process that hosts one relay, so its CPU and memory are its own: "serve bare|game [sockets]
+/// The child process that hosts one relay, so its CPU and memory are its own: "serve bare|game|direct [sockets]
 /// [native] [soak]". Prints "PORT n", answers "stats" on stdin with one "STATS ..." line, exits when stdin closes.
 /// </summary>
 internal static class ServeMode
@@ -36,6 +36,7 @@ internal static class ServeMode
             PollIntervalMs = pollMs,
             TransportSockets = sockets,
             NativeSockets = native,
+            DirectEvents = kind == "direct",
         };
         if (soak)
         {

@@ -27,7 +27,7 @@ internal static class Soak
     public static int Run(BenchSettings settings)
     {
         int rooms = settings.RoomCounts[0];
-        using var child = new ServerChild("game", settings, settings.TransportSockets, soak: true);
+        using var child = new ServerChild(settings.SoakDirect ? "direct" : "game", settings, settings.TransportSockets, soak: true);
         double rssStart = child.RssMb();
         using var swarm = new Swarm(settings, rooms, r => new IPAddress([127, 1, (byte)(r / 250), (byte)((r % 250) + 1)]));
         swarm.ConnectAll(child.Port, ServeMode.Key);

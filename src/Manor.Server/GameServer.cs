@@ -11,9 +11,12 @@ namespace Manor.Server;
 /// <summary>
 /// The room-based game server over LiteNetLib. Embeddable: construct, <see cref="Start"/>, call
 /// <see cref="PollEvents"/> from one thread in your own loop, <see cref="Stop"/>; or let <see cref="RunAsync"/> /
-/// <see cref="StartBackground"/> run the loop on a thread of their own. Every connection event and packet is
-/// handled inside <see cref="PollEvents"/>, on the calling thread; no other member but the counters and the
-/// read-only properties may be used from another thread while it runs.
+/// <see cref="StartBackground"/> run the loop on a thread of their own. By default every connection event and
+/// packet is handled inside <see cref="PollEvents"/>, on the calling thread. With
+/// <see cref="GameServerOptions.DirectEvents"/> each socket's receive thread (and its send thread, for
+/// timeouts) handles them as they arrive, all of them under one lock that <see cref="PollEvents"/> also takes
+/// for the timers; it then only runs those timers and starts the sends. Either way no other member but the
+/// counters and the read-only properties may be used from another thread while the server runs.
 /// </summary>
 public sealed class GameServer : IDisposable, IPacketSink
 {
@@ -24,16 +27,28 @@ public sealed class GameServer : IDisposable, IPacketSink
     private const int BusyPollPackets = 32;
 
     private readonly GameServerOptions _options;
+
+    /// <summary>
+    /// Held by whichever thread runs the room rules: the polling thread, or with direct events a transport
+    /// thread. The transport calls our handlers holding none of its own locks, except its request table
+    /// while a request we accept or refuse is settled (then the handler already holds this one), so taking
+    /// this lock inside them cannot close a cycle with its locks. Never held while a transport stops: a
+    /// stop waits for the receive thread, which may be waiting here.
+    /// </summary>
+    private readonly object _gate = new();
+    private readonly object _stopLock = new();
+    private readonly bool _direct;
     private readonly ILogger _logger;
     private readonly NetManager[] _nets;
     private readonly UnknownSenderFilter[] _filters;
-    private readonly bool[] _flushPending;
+    private readonly int[] _flushPending;
     private readonly CounterSet _counters = new();
     private readonly RoomService _rooms;
     private readonly PacketReader _reader = new();
     private readonly Dictionary<IPAddress, int> _perAddress = new();
     private readonly Dictionary<NetPeer, IPAddress> _addressOf = new();
     private readonly List<PeerSession> _toKick = [];
+    private readonly List<ConnectionRequest> _requests = [];
     private readonly List<NetPeer> _peers = [];
     private readonly LogThrottle _logThrottle;
     private readonly long _byteCheckInterval = Stopwatch.Frequency;
@@ -49,13 +64,14 @@ public sealed class GameServer : IDisposable, IPacketSink
         ArgumentNullException.ThrowIfNull(options);
         options.Validate();
         _options = options.Clone();
+        _direct = _options.DirectEvents;
         _logger = logger ?? NullLogger.Instance;
         _rooms = new RoomService(_options, this, _logger);
         _logThrottle = new LogThrottle(_options.LogSummaryIntervalMs);
         int sockets = TransportCount(_options.TransportSockets);
         _nets = new NetManager[sockets];
         _filters = new UnknownSenderFilter[sockets];
-        _flushPending = new bool[sockets];
+        _flushPending = new int[sockets];
         for (int i = 0; i < sockets; i++)
         {
             int transport = i;
@@ -67,7 +83,9 @@ public sealed class GameServer : IDisposable, IPacketSink
                 // refuses to assemble can still be traced to its sender.
                 EnableStatistics = true,
                 AutoRecycle = true,
-                UnsyncedEvents = false,
+                // Direct events: the receive thread calls the handlers itself, skipping the event queue and
+                // its lock, and the polling thread no longer contends for every packet.
+                UnsyncedEvents = _direct,
                 UnconnectedMessagesEnabled = false,
                 DisconnectTimeout = _options.DisconnectTimeoutMs,
                 // LiteNetLib reassembles reliable messages of up to 65535 fragments before handing them over;
@@ -213,7 +231,10 @@ public sealed class GameServer : IDisposable, IPacketSink
         _logger.LogInformation("Game server {Version} listening on UDP port {Port}", ServerVersion.Text, Port);
     }
 
-    /// <summary>Handles every queued connection event and packet, then flushes what was sent.</summary>
+    /// <summary>Whether packets are handled on the transport's threads as they arrive.</summary>
+    public bool DirectEvents => _direct;
+
+    /// <summary>Handles every queued connection event and packet, runs the timers, then flushes what was sent.</summary>
     public void PollEvents()
     {
         if (!_nets[0].IsRunning)
@@ -221,9 +242,41 @@ public sealed class GameServer : IDisposable, IPacketSink
             return;
         }
 
-        foreach (NetManager net in _nets)
+        lock (_gate)
         {
-            net.PollEvents();
+            PollLocked();
+        }
+
+        for (int i = 0; i < _nets.Length; i++)
+        {
+            // Raised by whichever thread sent, possibly while this runs: taken in one step so none is lost.
+            if (Interlocked.Exchange(ref _flushPending[i], 0) != 0)
+            {
+                // Without this the transport sends on its own update tick (15 ms), which would dominate relay
+                // latency. Each socket's own thread then sends what was queued since, merged per peer.
+                _nets[i].TriggerUpdate();
+            }
+        }
+    }
+
+    private void PollLocked()
+    {
+        if (!_direct)
+        {
+            foreach (NetManager net in _nets)
+            {
+                net.PollEvents();
+            }
+        }
+        else if (_requests.Count > 0)
+        {
+            // Settling a request runs the connect handler at once, which never adds to this list.
+            foreach (ConnectionRequest request in _requests)
+            {
+                OnConnectionRequestLocked(request);
+            }
+
+            _requests.Clear();
         }
 
         long now = Stopwatch.GetTimestamp();
@@ -239,17 +292,6 @@ public sealed class GameServer : IDisposable, IPacketSink
         {
             _nextLogFlush = now + (_options.LogSummaryIntervalMs * Stopwatch.Frequency / 1000 / 4);
             _logThrottle.Flush(now, LogSummary);
-        }
-
-        for (int i = 0; i < _nets.Length; i++)
-        {
-            if (_flushPending[i])
-            {
-                // Without this the transport sends on its own update tick (15 ms), which would dominate relay
-                // latency. Each socket's own thread then sends what this poll queued, merged per peer.
-                _flushPending[i] = false;
-                _nets[i].TriggerUpdate();
-            }
         }
 
         Volatile.Write(ref _roomCount, _rooms.RoomCount);
@@ -272,19 +314,23 @@ public sealed class GameServer : IDisposable, IPacketSink
     /// <summary>Disconnects every peer and closes the socket. A stopped server cannot be started again.</summary>
     public void Stop()
     {
-        if (_stopped)
+        // The poll loop's end and the handle's disposal may both stop the server; the second waits for the first.
+        lock (_stopLock)
         {
-            return;
-        }
+            if (Volatile.Read(ref _stopped))
+            {
+                return;
+            }
 
-        _stopped = true;
-        if (_nets[0].IsRunning)
-        {
-            StopTransports();
-            _logger.LogInformation("Game server on UDP port {Port} stopped", Port);
-        }
+            Volatile.Write(ref _stopped, true);
+            if (_nets[0].IsRunning)
+            {
+                StopTransports();
+                _logger.LogInformation("Game server on UDP port {Port} stopped", Port);
+            }
 
-        Volatile.Write(ref _peerCount, 0);
+            Volatile.Write(ref _peerCount, 0);
+        }
     }
 
     public void Dispose() => Stop();
@@ -342,9 +388,9 @@ public sealed class GameServer : IDisposable, IPacketSink
         {
             while (!cancellationToken.IsCancellationRequested)
             {
-                _packetsThisPoll = 0;
+                Volatile.Write(ref _packetsThisPoll, 0);
                 PollEvents();
-                if (_packetsThisPoll >= BusyPollPackets)
+                if (!_direct && _packetsThisPoll >= BusyPollPackets)
                 {
                     // Under load the next packets are already waiting: poll again at once rather than sleep
                     // on a backlog (the sleep only keeps an idle server from spinning).
@@ -372,6 +418,23 @@ public sealed class GameServer : IDisposable, IPacketSink
     }
 
     private void OnConnectionRequest(ConnectionRequest request)
+    {
+        lock (_gate)
+        {
+            if (_direct)
+            {
+                // Answered on the next poll, not on the receive thread at once: a LiteNetLib client sends its
+                // request before it records the connection, and an answer that beats that is dropped, which
+                // costs the client its 500 ms retry (and a refused client the reason it was refused).
+                _requests.Add(request);
+                return;
+            }
+
+            OnConnectionRequestLocked(request);
+        }
+    }
+
+    private void OnConnectionRequestLocked(ConnectionRequest request)
     {
         try
         {
@@ -427,6 +490,14 @@ public sealed class GameServer : IDisposable, IPacketSink
 
     private void OnPeerConnected(NetPeer peer, int transport)
     {
+        lock (_gate)
+        {
+            OnPeerConnectedLocked(peer, transport);
+        }
+    }
+
+    private void OnPeerConnectedLocked(NetPeer peer, int transport)
+    {
         try
         {
             long now = Stopwatch.GetTimestamp();
@@ -444,6 +515,14 @@ public sealed class GameServer : IDisposable, IPacketSink
     }
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        lock (_gate)
+        {
+            OnPeerDisconnectedLocked(peer, info);
+        }
+    }
+
+    private void OnPeerDisconnectedLocked(NetPeer peer, DisconnectInfo info)
     {
         try
         {
@@ -480,11 +559,22 @@ public sealed class GameServer : IDisposable, IPacketSink
 
     private void OnNetworkReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
     {
+        lock (_gate)
+        {
+            OnNetworkReceiveLocked(peer, packet, channel, method);
+        }
+    }
+
+    private void OnNetworkReceiveLocked(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
+    {
         // An exception escaping here would make LiteNetLib drop the rest of this poll's events.
         try
         {
             _counters.Received();
-            _packetsThisPoll++;
+            if (!_direct)
+            {
+                _packetsThisPoll++;
+            }
             if (peer.Tag is not PeerSession session || session.IsClosing)
             {
                 return;
@@ -617,12 +707,13 @@ public sealed class GameServer : IDisposable, IPacketSink
             return;
         }
 
-        foreach (PeerSession session in _toKick)
+        // With direct events a disconnect runs its handler at once, which may mark more peers: take a copy.
+        PeerSession[] marked = [.. _toKick];
+        _toKick.Clear();
+        foreach (PeerSession session in marked)
         {
             _nets[session.Transport].DisconnectPeer(session.Peer);
         }
-
-        _toKick.Clear();
     }
 
     private void Kick(PeerSession session, string reason)
@@ -681,6 +772,6 @@ public sealed class GameServer : IDisposable, IPacketSink
 
         peer.Send(packet.Data, 0, packet.Length, method);
         _counters.Sent(relay);
-        _flushPending[to.Transport] = true;
+        Volatile.Write(ref _flushPending[to.Transport], 1);
     }
 }

@@ -44,6 +44,7 @@ public static class Program
         ["--log-summary-interval-ms"] = nameof(GameServerOptions.LogSummaryIntervalMs),
         ["--transport-sockets"] = nameof(GameServerOptions.TransportSockets),
         ["--native-sockets"] = nameof(GameServerOptions.NativeSockets),
+        ["--direct-events"] = nameof(GameServerOptions.DirectEvents),
         ["--transport-packet-pool"] = nameof(GameServerOptions.TransportPacketPool),
     };
 
@@ -124,7 +125,12 @@ public static class Program
     /// <summary>Binds and checks the server settings; unknown keys are ignored, bad values throw.</summary>
     public static GameServerOptions ReadOptions(IConfiguration configuration)
     {
-        var options = new GameServerOptions();
+        // A dedicated server owns its machine and is polled by nobody else: it takes the multi-threaded form.
+        var options = new GameServerOptions
+        {
+            DirectEvents = ServerDefaults.DedicatedDirectEvents,
+            TransportSockets = ServerDefaults.DedicatedTransportSockets,
+        };
         configuration.Bind(options);
         options.Validate();
         return options;

@@ -92,6 +92,26 @@ public static class ServerDefaults
     /// </summary>
     public const int TransportPacketPool = 1000;
 
+    /// <summary>
+    /// Whether each socket's receive thread runs the room rules itself, under the server's one lock, instead
+    /// of queueing every packet for the polling thread. Off for an embedded server: its caller polls it and
+    /// relies on every packet being handled inside that poll, on its own thread.
+    /// </summary>
+    public const bool DirectEvents = false;
+
+    /// <summary>
+    /// The dedicated server's choice instead (the host's settings still override it): at 4,000 players the
+    /// queued form lost a tenth to a quarter of the movement with up to seconds of latency, this one 1-2% at a
+    /// few ms, with a fifth of the memory (bench/Manor.Bench.Server/README.md).
+    /// </summary>
+    public const bool DedicatedDirectEvents = true;
+
+    /// <summary>
+    /// The dedicated server's sockets (0: one per four logical processors, at most four). With direct events
+    /// a starved server lets the kernel drop datagrams rather than queue them, so several sockets are safe.
+    /// </summary>
+    public const int DedicatedTransportSockets = 0;
+
     /// <summary>The transport's direct socket calls on Linux and Windows (fewer copies and allocations per datagram).</summary>
     public const bool NativeSockets = false;
 
