@@ -27,6 +27,8 @@ public sealed class BotPilot
     private const float MaxPitch = 40f;
     private const double MaxHideSeconds = 30;
     private const int MaxRevives = 3;
+    /// <summary>Online, how long a fainted bot waits for a partner before it counts as stuck.</summary>
+    private const double MaxFaintedWaitSeconds = 8 * 60;
     private const double BoldAfterSeconds = 90;
     /// <summary>A match that drags on this long has gone round in circles.</summary>
     private const double MaxMatchSeconds = 30 * 60;
@@ -81,6 +83,7 @@ public sealed class BotPilot
     public void Step(PlayerInventoryManager me, double now)
     {
         _now = now;
+        _me = me;
         if (Outcome != BotOutcome.Running) return;
         if (_startedAt < 0)
         {
@@ -103,7 +106,13 @@ public sealed class BotPilot
         {
             _steer.ReleaseAll();
             if (!_options.Online) WhileFainted(me);
+            else WaitForFriend(me);
             return;
+        }
+        if (_faintedSince >= 0)
+        {
+            Trace(_options.Online ? "revived by a partner: standing again" : "revived by the ad: standing again");
+            _goal = null;
         }
         _faintedSince = -1;
 
@@ -119,6 +128,21 @@ public sealed class BotPilot
         }
 
         var threat = Threat(me);
+        if (threat is null && _options.Online && me.madKit && FaintedFriend(me) is { } friend && !IsBlocked(ReviveGoal(friend)))
+        {
+            // A partner lies fainted and the kit is in hand: standing him up again comes before everything else.
+            var revive = ReviveGoal(friend);
+            if (_goal?.Kind != BotGoalKind.Revive || _goal.Index != revive.Index || Flat(_goal.Position - revive.Position) > 1f) SetGoal(revive);
+            Execute(me, cam);
+            return;
+        }
+        if (_goal?.Kind == BotGoalKind.Revive)
+        {
+            _steer.Hold(Key.R, false);
+            var who = BodyOf(me, _goal.Index);
+            if (who is { Owner.Tag: "Player" }) Trace($"revived {who.PlayerName} (player {who.PlayerID})");
+            _goal = null;
+        }
         if (threat is not null)
         {
             _threatSeenAt = now;
@@ -187,6 +211,31 @@ public sealed class BotPilot
             _lastFactAt = _now;
         }
     }
+
+    /// <summary>The nearest other player lying fainted, as his body shows it.</summary>
+    private PlayerInventoryManager? FaintedFriend(PlayerInventoryManager me)
+    {
+        PlayerInventoryManager? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var body in me.Owner.Runtime.FindAll<PlayerInventoryManager>())
+        {
+            if (ReferenceEquals(body, me) || body.PlayerID == me.PlayerID || body.Owner.Tag != GameManager.UnconsciousTag) continue;
+            float d = Flat(body.Transform.Position - me.Transform.Position);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = body;
+            }
+        }
+        return best;
+    }
+
+    private static BotGoal ReviveGoal(PlayerInventoryManager friend) => new(BotGoalKind.Revive, friend.Transform.Position, Index: friend.PlayerID);
+
+    private static PlayerInventoryManager? BodyOf(PlayerInventoryManager me, int playerID)
+        => me.Owner.Runtime.FindAll<PlayerInventoryManager>().FirstOrDefault(b => b.PlayerID == playerID && !ReferenceEquals(b, me));
+
+    private PlayerInventoryManager? _me;
 
     private static BotInventory Carried(PlayerInventoryManager me)
         => new((bool[])me.DoorKeys.Clone(), me.fuseKey, me.fuseItem, me.screwdriver, me.crowbar, me.wheel, me.carBattery, me.carKey, me.madKit);
@@ -303,6 +352,21 @@ public sealed class BotPilot
             Trace($"revive offer taken ({_revives})");
         }
         else if (_now - _faintedSince > (_revives < MaxRevives ? 40 : 8)) Finish(BotOutcome.Lost);
+    }
+
+    /// <summary>
+    /// Caught online: lie still where the partners can find the body, and wait for one with a medical kit.
+    /// Waiting counts as playing until the match ends; a very long wait means nobody is left to come.
+    /// </summary>
+    private void WaitForFriend(PlayerInventoryManager me)
+    {
+        if (_faintedSince < 0)
+        {
+            _faintedSince = _now;
+            _goal = null;
+            Trace($"caught at {me.Transform.Position:0.0}: fainted, waiting for a partner with a medical kit");
+        }
+        if (_now - _faintedSince < MaxFaintedWaitSeconds) _lastProgressAt = _now;
     }
 
     private void StayHidden(PlayerInventoryManager me)
@@ -548,6 +612,7 @@ public sealed class BotPilot
         BotGoalKind.FitBattery => _build.Car.Battery,
         BotGoalKind.UseCar => _build.Car.Object,
         BotGoalKind.Hide => _build.Beds.FirstOrDefault(b => b.Info.Index == g.Index)?.Object,
+        BotGoalKind.Revive => _me is null ? null : BodyOf(_me, g.Index) is { Owner.Tag: GameManager.UnconsciousTag } friend ? friend.Owner : null,
         _ => null,
     };
 
