@@ -27,6 +27,10 @@ public sealed class BotPilot
     private const float MaxPitch = 40f;
     private const double MaxHideSeconds = 30;
     private const int MaxRevives = 3;
+    /// <summary>Longest wait, from the click, for the revive ad to pay out.</summary>
+    private const double RewardWaitSeconds = 20;
+    /// <summary>Alone and fainted this long, whatever the offer does, the match counts as lost.</summary>
+    private const double MaxFaintedAloneSeconds = 150;
     /// <summary>Online, how long a fainted bot waits for a partner before it counts as stuck.</summary>
     private const double MaxFaintedWaitSeconds = 8 * 60;
     private const double BoldAfterSeconds = 90;
@@ -146,17 +150,23 @@ public sealed class BotPilot
         if (threat is not null)
         {
             _threatSeenAt = now;
+            _enemyAt = threat.Value;
             // Keeping away from the enemy is playing, not being stuck.
             _lastProgressAt = now;
         }
         bool fleeing = _goal?.Kind is BotGoalKind.Hide or BotGoalKind.Flee;
+        // The enemy seen a moment ago is still there, out of sight round the corner: no turning back yet.
+        bool fresh = now - _threatSeenAt < FleeCommitSeconds && Flat(_enemyAt - me.Transform.Position) < ThreatDistance + 2f;
         if (threat is not null && !fleeing)
         {
             // The enemy stands nearer the goal than we do: leave that goal for a while, or we walk back into it.
             if (_goal is { } was && was.Kind is not BotGoalKind.Wait && Flat(was.Position - threat.Value) < Flat(was.Position - me.Transform.Position) + 2f) Block(was, 25);
             SetGoal(Escape(me, threat.Value));
         }
-        else if (fleeing && now - _threatSeenAt < 3) { }
+        else if (fresh && (fleeing || _goal is null || _goal.Kind is BotGoalKind.Wait)) 
+        {
+            if (_goal is null || _goal.Kind is BotGoalKind.Wait) SetGoal(Escape(me, _enemyAt));
+        }
         else if (_goal is null || now >= _nextPlan || Done(me)) Plan(me);
         if (_goal is null) return;
         Execute(me, cam);
@@ -170,6 +180,10 @@ public sealed class BotPilot
         int room = _planner.RoomNear(pos);
         if (room < 0) return;
         _known.RoomSeen[room] = true;
+        // A front seen standing open, by whoever opened it.
+        for (int i = 0; i < _build.Cupboards.Count; i++)
+            if (!_known.CupboardOpened[i] && _build.Cupboards[i].Info.Room == room && _build.Cupboards[i].Object.GetComponent<cupBoard>() is { open: true })
+                _known.CupboardOpened[i] = true;
         foreach (var group in _build.ItemCandidates)
             for (int c = 0; c < group.Candidates.Count; c++)
             {
@@ -243,7 +257,7 @@ public sealed class BotPilot
     private Vector3? Threat(PlayerInventoryManager me)
     {
         // The ghost of the easiest mode never catches: the escape alone counts there.
-        if (!_options.Online && _options.Difficulty == GhostModeDifficulty) return null;
+        if (_options.Difficulty == GhostModeDifficulty) return null;
         // Kept from every goal for long by an enemy that guards it: go on regardless, caught or not.
         if (_now - _lastFactAt > BoldAfterSeconds) return null;
         if (AI.instance is not { } enemy || !enemy.Owner.ActiveInHierarchy) return null;
@@ -259,15 +273,32 @@ public sealed class BotPilot
     private BotGoal Escape(PlayerInventoryManager me, Vector3 enemy)
     {
         var pos = me.Transform.Position;
+        EnsureGrid();
+        var scratch = new List<Vector3>();
         foreach (var bed in _build.Beds.OrderBy(b => Flat(b.Object.Transform.Position - pos)))
         {
             var bedPos = bed.Object.Transform.Position;
             if (IsBlocked(new BotGoal(BotGoalKind.Hide, bedPos, Index: bed.Info.Index))) continue;
-            if (Flat(bedPos - pos) > 9f || Flat(bedPos - enemy) < Flat(bedPos - pos)) continue;
+            if (Flat(bedPos - pos) > 10f || Flat(bedPos - enemy) < Flat(bedPos - pos) + 1f) continue;
             if (bed.Object.GetComponent<Bed>() is { full: true }) continue;
+            // Only a bed a short walk leads to, and not past the enemy.
+            if (!_grid!.TryNearestWalkable(bedPos, out var stand) || !_grid.FindPath(pos, stand, scratch) || PathLength(pos, scratch) > 14f) continue;
+            if (scratch.Any(p => Flat(p - enemy) < 2.5f)) continue;
             return new BotGoal(BotGoalKind.Hide, bedPos, Index: bed.Info.Index);
         }
         return new BotGoal(BotGoalKind.Flee, FleePoint(pos, enemy));
+    }
+
+    private static float PathLength(Vector3 from, List<Vector3> path)
+    {
+        float length = 0;
+        var at = from;
+        foreach (var p in path)
+        {
+            length += Flat(p - at);
+            at = p;
+        }
+        return length;
     }
 
     /// <summary>The middle of a nearby room (or doorway) that lies away from the enemy, not past it.</summary>
@@ -286,7 +317,8 @@ public sealed class BotPilot
             if (d < 3f || d > 18f) continue;
             if (Vector3.Dot(to / d, awayDir) < -0.2f) continue;
             float score = Flat(p - enemy) - 0.4f * d + 4f * Vector3.Dot(to / d, awayDir);
-            if (score > bestScore && _grid is not null && _grid.TryNearestWalkable(p, out var stand) && _grid.FindPath(pos, stand, scratch))
+            if (score > bestScore && _grid is not null && _grid.TryNearestWalkable(p, out var stand) && _grid.FindPath(pos, stand, scratch)
+                && !scratch.Any(q => Flat(q - enemy) < 2.5f))
             {
                 bestScore = score;
                 best = p;
@@ -299,6 +331,12 @@ public sealed class BotPilot
     private double _waitingSince = -1;
     private double _lastFactAt;
     private double _threatSeenAt = -100;
+    private double _lastPressAt = -100;
+    private Vector3 _enemyAt;
+    /// <summary>Seconds a flight goes on after the enemy was last seen.</summary>
+    private const double FleeCommitSeconds = 5;
+    /// <summary>Seconds after a sighting during which goals past the enemy are left for later.</summary>
+    private const double AvoidSeconds = 15;
     private double _faintedSince = -1;
     private double _reviveClickedAt = -1;
     private double _nextAdClick;
@@ -313,7 +351,9 @@ public sealed class BotPilot
         if (ui.FindWidget(Manor.Engine.Ads.HouseAdScreen.CloseButtonName) is not { IsVisible: true }) return false;
         _steer.ReleaseAll();
         _lastProgressAt = _now;
-        bool waitingForReward = fainted && _reviveClickedAt >= _faintedSince && _faintedSince >= 0;
+        // The revive ad is watched to its end, but never an ad shown after it (the scare of a second catch
+        // brings an interstitial): waiting on that one for a reward would wait for good.
+        bool waitingForReward = fainted && _reviveClickedAt >= _faintedSince && _faintedSince >= 0 && _now - _reviveClickedAt < RewardWaitSeconds;
         if (!waitingForReward && _now >= _nextAdClick)
         {
             ui.Click(Manor.Engine.Ads.HouseAdScreen.CloseButtonName);
@@ -351,7 +391,8 @@ public sealed class BotPilot
             _nextPress = _now + 3;
             Trace($"revive offer taken ({_revives})");
         }
-        else if (_now - _faintedSince > (_revives < MaxRevives ? 40 : 8)) Finish(BotOutcome.Lost);
+        else if (_now - _faintedSince > (_revives < MaxRevives ? 40 : 8) && _now - _reviveClickedAt > RewardWaitSeconds) Finish(BotOutcome.Lost);
+        if (_now - _faintedSince > MaxFaintedAloneSeconds) Finish(BotOutcome.Lost);
     }
 
     /// <summary>
@@ -401,7 +442,8 @@ public sealed class BotPilot
     private void Plan(PlayerInventoryManager me)
     {
         var carried = Carried(me);
-        var next = _planner.Next(me.Transform.Position, _known, carried, d => LeafOpen(_build.Doors[d]) && !_doorRefused[d], IsBlocked);
+        var pos = me.Transform.Position;
+        var next = _planner.Next(pos, _known, carried, d => LeafOpen(_build.Doors[d]) && !_doorRefused[d], g => IsBlocked(g) || PastTheEnemy(g, pos));
         // Looking round for things: finish the place in hand before turning to one that became a little nearer.
         bool exploring = _goal?.Kind is BotGoalKind.Explore or BotGoalKind.OpenCupboard && !Done(me) && !IsBlocked(_goal);
         if (exploring && next.Kind is BotGoalKind.Explore or BotGoalKind.OpenCupboard or BotGoalKind.Wait) next = _goal!;
@@ -430,6 +472,18 @@ public sealed class BotPilot
         _nextPath = 0;
     }
 
+    /// <summary>
+    /// A goal by the enemy seen lately, or beyond it: going there walks back into it. The fuse box and the car
+    /// wait a little; the enemy moves on.
+    /// </summary>
+    private bool PastTheEnemy(BotGoal goal, Vector3 pos)
+    {
+        if (_now - _threatSeenAt > AvoidSeconds || goal.Kind is BotGoalKind.Wait or BotGoalKind.Flee or BotGoalKind.Hide) return false;
+        float toGoal = Flat(goal.Position - pos), enemyToGoal = Flat(goal.Position - _enemyAt);
+        if (enemyToGoal < 5f) return true;
+        return Flat(_enemyAt - pos) < 10f && enemyToGoal < toGoal;
+    }
+
     private bool IsBlocked(BotGoal goal) => _blockedUntil.TryGetValue(goal.ToString(), out double until) && until > _now;
 
     private void Block(BotGoal goal, double seconds)
@@ -456,7 +510,8 @@ public sealed class BotPilot
                 }
                 return false;
             case BotGoalKind.OpenCupboard:
-                return _known.CupboardOpened[g.Index] && _now - _nextPress > 0.2;
+                // Done once the front had time to swing or slide open after the press.
+                return _known.CupboardOpened[g.Index] && _now - _lastPressAt > 1.0;
             case BotGoalKind.Wait:
                 return true;
             default:
@@ -536,6 +591,8 @@ public sealed class BotPilot
             _settledOffSince = _now;
             return;
         }
+        // A second press would shut the front again while it opens.
+        if (g.Kind == BotGoalKind.OpenCupboard && _presses > 0 && _known.CupboardOpened[g.Index]) return;
         if (_onTargetFrames < 3 || !settled || _now < _nextPress)
         {
             if (MathF.Abs(ey) < 2 && MathF.Abs(ep) < 2 && !onTarget && _now - _goalSince > 8) Nudge();
@@ -544,8 +601,8 @@ public sealed class BotPilot
         _steer.Press(Key.E);
         Trace($"press E on {hit.Owner.Name} [{hit.Owner.Tag}] for {g}");
         _presses++;
+        _lastPressAt = _now;
         _nextPress = _now + 0.8;
-        if (g.Kind == BotGoalKind.OpenCupboard) _known.CupboardOpened[g.Index] = true;
         if (_presses > 5) Block(g, 25);
     }
 
