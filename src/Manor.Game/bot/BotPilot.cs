@@ -180,9 +180,10 @@ public sealed class BotPilot
         int room = _planner.RoomNear(pos);
         if (room < 0) return;
         _known.RoomSeen[room] = true;
-        // A front seen standing open, by whoever opened it.
+        // A front seen standing open, by whoever opened it (its flag flips on every use, from the pose it started in).
         for (int i = 0; i < _build.Cupboards.Count; i++)
-            if (!_known.CupboardOpened[i] && _build.Cupboards[i].Info.Room == room && _build.Cupboards[i].Object.GetComponent<cupBoard>() is { open: true })
+            if (!_known.CupboardOpened[i] && _build.Cupboards[i].Info.Room == room && _build.Cupboards[i].Object.GetComponent<cupBoard>() is { } front
+                && front.open != _build.Cupboards[i].Info.StartsOpen)
                 _known.CupboardOpened[i] = true;
         foreach (var group in _build.ItemCandidates)
             for (int c = 0; c < group.Candidates.Count; c++)
