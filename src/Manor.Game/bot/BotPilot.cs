@@ -58,6 +58,10 @@ public sealed class BotPilot
     private int _onTargetFrames;
     private double _doorSince, _doorTraceAt;
     private int _stillChecks;
+    /// <summary>Cells the body could not walk into although the grid shows floor there.</summary>
+    private readonly List<Vector3> _badCells = new();
+    private Vector3 _cornerAt;
+    private double _cornerSince;
     private Vector3 _lastCamPos;
     private bool _unstickBack;
     private double _nextAimTrace;
@@ -463,7 +467,7 @@ public sealed class BotPilot
 
     private void SetGoal(BotGoal goal)
     {
-        Trace($"goal {goal} at {goal.Position:0.0}");
+        if (goal.Kind != BotGoalKind.Wait || _goal?.Kind != BotGoalKind.Wait) Trace($"goal {goal} at {goal.Position:0.0}");
         _goal = goal;
         _goalSince = _now;
         _presses = 0;
@@ -704,6 +708,19 @@ public sealed class BotPilot
 
         while (_corner < _path.Count - 1 && Flat(_path[_corner] - pos) < CornerRadius) _corner++;
         var next = _path[Math.Min(_corner, _path.Count - 1)];
+        if (Flat(next - _cornerAt) > 0.3f)
+        {
+            _cornerAt = next;
+            _cornerSince = _now;
+        }
+        else if (_now - _cornerSince > 7 && _corner < _path.Count - 1 && _badCells.Count < 24)
+        {
+            // The floor the grid shows there is not free (a leaf, a bed's edge, a jamb): walk round it from now on.
+            _badCells.Add(next);
+            Trace($"the floor at {next:0.0} is blocked; walking round it");
+            _gridKey = "";
+            _cornerSince = _now;
+        }
         if (_corner >= _path.Count - 1 && Flat(next - pos) < 0.3f)
         {
             // At the end of the path but not near enough: the thing stands beyond the walkable cells.
@@ -730,6 +747,8 @@ public sealed class BotPilot
         {
             // Held against something: sidestep, and after a second try step back out of it too.
             _stillChecks++;
+            if (_stillChecks % 4 == 1)
+                Trace($"held at {pos:0.0} for {_goal}: corner {_corner} of {_path.Count}{(_path.Count > 0 ? $" at {_path[Math.Min(_corner, _path.Count - 1)]:0.0}" : "")}");
             _unstickKey = NextBit() ? Key.A : Key.D;
             _unstickBack = _stillChecks >= 2;
             _unstickUntil = _now + (_unstickBack ? 0.9 : 0.5);
@@ -756,7 +775,7 @@ public sealed class BotPilot
                 var from = pos;
                 for (int i = _corner; i < Math.Min(_corner + 2, _path.Count); i++)
                 {
-                    if (DistanceToSegment(c, from, _path[i]) < 0.45f)
+                    if (DistanceToSegment(c, from, _path[i]) < 0.45f || Touches(door.Gate.Opening, from, _path[i], 0.15f))
                     {
                         _activeDoor = d;
                         _doorTries = 0;
@@ -889,6 +908,8 @@ public sealed class BotPilot
                     if (c.X >= o.Min.X - 0.05f && c.X <= o.Max.X + 0.05f && c.Z >= o.Min.Z - 0.05f && c.Z <= o.Max.Z + 0.05f) walk[x, z] = true;
                 }
         }
+        foreach (var bad in _badCells)
+            if (real.TryGetCell(bad, out int bx, out int bz)) walk[bx, bz] = false;
         // The body may stand where the grid has no floor (pressed against furniture or a swung door): look further for the start.
         _grid = NavGrid.FromMap(walk, real.Origin, real.CellSize);
         _grid.MaxSnapDistance = 2.5f;
@@ -954,6 +975,17 @@ public sealed class BotPilot
         {
             if (t.Owner == hit) return true;
             if (t.Parent is null) break;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the flat segment passes over the box grown by <paramref name="margin"/> (a path along the edge of a doorway meets the leaf).</summary>
+    private static bool Touches(Aabb box, Vector3 a, Vector3 b, float margin)
+    {
+        for (int i = 0; i <= 10; i++)
+        {
+            var p = Vector3.Lerp(a, b, i / 10f);
+            if (p.X >= box.Min.X - margin && p.X <= box.Max.X + margin && p.Z >= box.Min.Z - margin && p.Z <= box.Max.Z + margin) return true;
         }
         return false;
     }
