@@ -55,6 +55,10 @@ public sealed class BotDriver : Component
         return driver;
     }
 
+    /// <summary>The same with plain values, for a host that cannot make the options record (a client in its own load context).</summary>
+    public static BotDriver StartWith(bool online, int difficulty, int players, int seed)
+        => Start(new BotOptions(online, difficulty, players, seed));
+
     /// <summary>Forgets the driver of an earlier run in this process, so its result cannot end the next run.</summary>
     public static void Forget() => Current = null;
 
