@@ -452,6 +452,8 @@ public sealed class BotPilot
         // Looking round for things: finish the place in hand before turning to one that became a little nearer.
         bool exploring = _goal?.Kind is BotGoalKind.Explore or BotGoalKind.OpenCupboard && !Done(me) && !IsBlocked(_goal);
         if (exploring && next.Kind is BotGoalKind.Explore or BotGoalKind.OpenCupboard or BotGoalKind.Wait) next = _goal!;
+        if (next.Kind == BotGoalKind.Wait && _goal?.Kind == BotGoalKind.Inspect && !IsBlocked(_goal)) next = _goal;
+        else if (next.Kind == BotGoalKind.Wait && _options.Online && Inspection() is { } look) next = look;
         if (next.Kind != BotGoalKind.Wait) _waitingSince = -1;
         else if (_waitingSince < 0) _waitingSince = _now;
         else if (_now - _waitingSince > 5)
@@ -463,6 +465,28 @@ public sealed class BotPilot
         }
         if (_goal is null || next != _goal) SetGoal(next);
         _nextPlan = _now + 0.5;
+    }
+
+    private readonly double[] _inspectedAt = [-100, -100];
+
+    /// <summary>
+    /// With nothing left to fetch or do, online: go and look at the fuse box or the garage, whichever was
+    /// looked at longest ago and is not known finished. The others' steps (and what they hand on with their
+    /// next pickup) show only there, so the bot holding the screwdriver learns the box waits for it.
+    /// </summary>
+    private BotGoal? Inspection()
+    {
+        var map = _build.Map;
+        var places = new List<(int Slot, int Room, Vector3 At)>();
+        if (_known.FuseStage < 3) places.Add((0, map.FuseBox.Room, map.FuseBox.Position));
+        if (!_known.PlankOff || !_known.GarageOpen || !_known.WheelFitted || !_known.BatteryFitted) places.Add((1, map.Garage.Room, map.Car.Position));
+        foreach (var (slot, room, at) in places.OrderBy(p => _inspectedAt[p.Slot]))
+        {
+            if (_now - _inspectedAt[slot] < 20) continue;
+            _inspectedAt[slot] = _now;
+            return new BotGoal(BotGoalKind.Inspect, at, Index: room);
+        }
+        return null;
     }
 
     private void SetGoal(BotGoal goal)
@@ -545,6 +569,9 @@ public sealed class BotPilot
             case BotGoalKind.Explore:
             case BotGoalKind.Flee:
                 if (Walk(me, cam, g.Position, 1.0f) && g.Kind == BotGoalKind.Flee) _goal = null;
+                return;
+            case BotGoalKind.Inspect:
+                if (Walk(me, cam, g.Position, 2.0f) || _planner.RoomNear(me.Transform.Position) == g.Index) _goal = null;
                 return;
         }
         if (target is null)
