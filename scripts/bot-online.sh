@@ -55,7 +55,9 @@ pids=()
 for i in $(seq 1 "$players"); do
     data="$work/bot$i"
     mkdir -p "$data"
-    printf '{ "ints": { "Credits": %d } }\n' "$credits" >"$data/settings.json"
+    # Credits to enter the room, and a name of its own (a returning player, so the first-run defaults keep it).
+    printf '{ "ints": { "Credits": %d, "SecondLogin": 1, "PlayerSkin": 0, "IsBoughtSkinID: [0]": 1 }, "strings": { "PlayerName": "Bot%d" } }\n' \
+        "$credits" "$i" >"$data/settings.json"
     timeout "$timeout_s" dotnet "$client" --headless --bot --players "$players" --fps 0 --seed "$seed" \
         --difficulty "$difficulty" --server "127.0.0.1:$port" --data-dir "$data" >"$work/bot$i.out" 2>&1 &
     pids+=($!)

@@ -35,7 +35,8 @@ internal static class OnlineBench
                 {
                     var data = Path.Combine(root, $"{seed}-{i + 1}");
                     Directory.CreateDirectory(data);
-                    File.WriteAllText(Path.Combine(data, "settings.json"), "{ \"ints\": { \"Credits\": 5 } }\n");
+                    File.WriteAllText(Path.Combine(data, "settings.json"),
+                        $"{{ \"ints\": {{ \"Credits\": 5, \"SecondLogin\": 1 }}, \"strings\": {{ \"PlayerName\": \"Bot{i + 1}\" }} }}\n");
                     clients.Add((Start(seed, difficulty, server.Port, data), data));
                     // The first one makes the room; the others find it through join-or-create.
                     Thread.Sleep(i == 0 ? 1500 : 500);

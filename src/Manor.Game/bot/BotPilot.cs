@@ -25,7 +25,7 @@ public sealed class BotPilot
     private const float CornerRadius = 0.35f;
     private const float ThreatDistance = 7f;
     private const float MaxPitch = 40f;
-    private const double MaxHideSeconds = 30;
+    private const double MaxHideSeconds = 90;
     private const int MaxRevives = 3;
     /// <summary>Longest wait, from the click, for the revive ad to pay out.</summary>
     private const double RewardWaitSeconds = 20;
@@ -423,8 +423,9 @@ public sealed class BotPilot
             _goal = null;
             _hiddenSince = _now;
         }
-        bool enemyNear = AI.instance is { } enemy && Flat(enemy.Transform.Position - me.Transform.Position) < 12f;
-        // Never hide for good: the enemy may wait by the bed, and the escape waits too.
+        // Out only once the enemy has gone from by the bed (it waits where it lost the player), but never
+        // hide for good: the escape waits too.
+        bool enemyNear = AI.instance is { } enemy && enemy.Owner.ActiveInHierarchy && Flat(enemy.Transform.Position - me.Transform.Position) < 9f;
         bool longEnough = _now - _hiddenSince > (enemyNear ? MaxHideSeconds : 4.0);
         if (longEnough && _now >= _nextPress)
         {
