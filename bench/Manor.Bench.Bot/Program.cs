@@ -27,10 +27,9 @@ var summaryPattern = new Regex(@"^bot: (\w+) after ([\d.]+) game s \(([\d.]+) wa
 var framePattern = new Regex(@"Headless run: (\d+) frames in (\d+) ms \(([\d.]+) ms a frame\)");
 var rows = new List<(int Seed, string Outcome, double Game, double Wall, double FrameMs)>();
 var root = Path.Combine(Path.GetTempPath(), $"manor-bench-bot-{Guid.NewGuid():N}");
-if (seeds > 0) Console.WriteLine("seed  outcome   game s   wall s   ms/frame");
+if (seeds > 0) Console.WriteLine($"single player, difficulty {difficulty}, seeds 1-{seeds}\nseed  outcome   game s   wall s   ms/frame");
 try
 {
-    if (seeds > 0) Console.WriteLine($"single player, difficulty {difficulty}, seeds 1-{seeds}");
     for (int seed = 1; seed <= seeds; seed++)
     {
         var data = Path.Combine(root, seed.ToString(CultureInfo.InvariantCulture));

@@ -38,7 +38,7 @@ public sealed class HeadlessHost(DesktopOptions options, Runtime runtime, Script
             // --fps 0 runs the frames back to back (tests, quick checks without a server). An online bot
             // keeps real time even then: the server and the other players do, and a client whose game clock
             // ran many times faster would flood the server with its per-interval updates and be cut off.
-            bool paced = options.FrameRate != 0 || (options.Bot && options.Players is not null);
+            bool paced = KeepsRealTime(options);
             var work = TimeSpan.Zero;
             // The cost of each frame played in a match (menu and lobby frames left out), for the bot bench.
             var matchFrames = new List<double>();
@@ -76,6 +76,9 @@ public sealed class HeadlessHost(DesktopOptions options, Runtime runtime, Script
             Console.CancelKeyPress -= onCancel;
         }
     }
+
+    /// <summary>Whether the frames wait for the clock: always, except <c>--fps 0</c> with no online bot.</summary>
+    public static bool KeepsRealTime(DesktopOptions options) => options.FrameRate != 0 || (options.Bot && options.Players is not null);
 
     private sealed class NoScreen : IScriptHost
     {

@@ -249,6 +249,25 @@ public sealed class BotPilot
         return best;
     }
 
+    /// <summary>Another player's body standing right ahead on the path.</summary>
+    private PlayerInventoryManager? PartnerInTheWay(Vector3 pos)
+    {
+        if (_me is null || _path.Count == 0) return null;
+        var ahead = _path[Math.Min(_corner, _path.Count - 1)] - pos;
+        ahead.Y = 0;
+        if (ahead.LengthSquared() < 1e-4f) return null;
+        ahead = Vector3.Normalize(ahead);
+        foreach (var body in _me.Owner.Runtime.FindAll<PlayerInventoryManager>())
+        {
+            if (ReferenceEquals(body, _me) || body.PlayerID == _me.PlayerID) continue;
+            var to = body.Transform.Position - pos;
+            to.Y = 0;
+            float d = to.Length();
+            if (d < 1.4f && d > 1e-3f && Vector3.Dot(to / d, ahead) > 0.3f) return body;
+        }
+        return null;
+    }
+
     private static BotGoal ReviveGoal(PlayerInventoryManager friend) => new(BotGoalKind.Revive, friend.Transform.Position, Index: friend.PlayerID);
 
     private static PlayerInventoryManager? BodyOf(PlayerInventoryManager me, int playerID)
@@ -780,6 +799,14 @@ public sealed class BotPilot
             _unstickKey = NextBit() ? Key.A : Key.D;
             _unstickBack = _stillChecks >= 2;
             _unstickUntil = _now + (_unstickBack ? 0.9 : 0.5);
+            if (PartnerInTheWay(pos) is { } partner)
+            {
+                // Two bots face to face in a doorway: each keeps to its right, as people do, and they pass.
+                _unstickKey = Key.D;
+                _unstickBack = _stillChecks >= 3;
+                _unstickUntil = _now + 0.8;
+                if (_stillChecks % 4 == 1) Trace($"making way for {partner.PlayerName}");
+            }
             _nextPath = 0;
         }
         else _stillChecks = 0;
