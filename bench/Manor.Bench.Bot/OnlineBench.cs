@@ -91,7 +91,10 @@ internal static class OnlineBench
         var self = typeof(OnlineBench).Assembly.Location;
         var host = Environment.ProcessPath ?? "dotnet";
         var info = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = false, UseShellExecute = false };
-        if (!Path.GetFileNameWithoutExtension(host).Equals("Manor.Bench.Bot", StringComparison.OrdinalIgnoreCase)) info.ArgumentList.Add(self);
+        // Run by the dotnet host, the program's own assembly goes first; its native launcher needs none.
+        // (Compare whole names: "Manor.Bench.Bot" has what looks like an extension.)
+        var hostName = Path.GetFileName(host);
+        if (hostName.StartsWith("dotnet", StringComparison.OrdinalIgnoreCase)) info.ArgumentList.Add(self);
         foreach (var a in new[] { "--client", "--headless", "--bot", "--players", Players.ToString(CultureInfo.InvariantCulture), "--fps", "0",
                      "--seed", seed.ToString(CultureInfo.InvariantCulture), "--difficulty", difficulty.ToString(CultureInfo.InvariantCulture),
                      "--server", $"127.0.0.1:{port}", "--data-dir", data })

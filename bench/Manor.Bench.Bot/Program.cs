@@ -13,6 +13,12 @@ using Manor.Game.Scenes;
 // Usage: dotnet run -c Release --project bench/Manor.Bench.Bot [-- --seeds N --difficulty 0..3
 //        --online-seeds N --online-difficulty 0..3]   (--seeds 0 or --online-seeds 0 leaves that part out)
 if (args.Length > 0 && args[0] == "--client") return Manor.Desktop.Program.Main(args[1..]);
+// Never start clients from a process that was itself meant to be one.
+if (args.Contains("--client"))
+{
+    Console.Error.WriteLine("--client must come first");
+    return 2;
+}
 
 int seeds = 10, difficulty = 3, onlineSeeds = 3, onlineDifficulty = 3;
 for (int i = 0; i + 1 < args.Length; i += 2)
