@@ -218,7 +218,7 @@ public sealed class BotDriver : Component
         MatchSeconds = rt.Time.Time - _playStartedAt;
         WallSeconds = _wall.Elapsed.TotalSeconds;
         if (_pilot.Outcome != BotOutcome.Running)
-            Stop(_pilot.Outcome, _pilot.Outcome == BotOutcome.Stuck ? $"no progress for {Options.StuckAfterSeconds:0} s" : "");
+            Stop(_pilot.Outcome, _pilot.Outcome == BotOutcome.Stuck ? $"no progress for {_pilot.StuckAfter:0} s" : "");
     }
 
     private void Stop(BotOutcome outcome, string message)

@@ -27,6 +27,8 @@ public sealed class BotPilot
     private const float MaxPitch = 40f;
     private const double MaxHideSeconds = 90;
     private const int MaxRevives = 3;
+    /// <summary>Seconds without anything new before an online bot gives up.</summary>
+    private const double OnlineStuckSeconds = 180;
     /// <summary>Longest wait, from the click, for the revive ad to pay out.</summary>
     private const double RewardWaitSeconds = 20;
     /// <summary>Alone and fainted this long, whatever the offer does, the match counts as lost.</summary>
@@ -85,6 +87,9 @@ public sealed class BotPilot
 
     public BotOutcome Outcome { get; private set; } = BotOutcome.Running;
     public string Status => _goal?.ToString() ?? "starting";
+    /// <summary>Seconds without progress after which this pilot gives up.</summary>
+    public double StuckAfter => _options.Online ? Math.Max(_options.StuckAfterSeconds, OnlineStuckSeconds) : _options.StuckAfterSeconds;
+
     public double GameSeconds => _startedAt < 0 ? 0 : _now - _startedAt;
 
     /// <summary>One frame of play for the local player's body.</summary>
@@ -990,7 +995,9 @@ public sealed class BotPilot
 
     private void Watchdog()
     {
-        if (_now - _lastProgressAt > _options.StuckAfterSeconds || GameSeconds > MaxMatchSeconds) Finish(BotOutcome.Stuck);
+        // Online the partners may still be at work while this one has nothing left to do: the match, not
+        // this bot alone, has to stall before it counts as stuck.
+        if (_now - _lastProgressAt > StuckAfter || GameSeconds > MaxMatchSeconds) Finish(BotOutcome.Stuck);
     }
 
     private void CheckEnd()
