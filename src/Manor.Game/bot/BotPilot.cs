@@ -334,26 +334,47 @@ public sealed class BotPilot
     private Vector3 FleePoint(Vector3 pos, Vector3 enemy)
     {
         var awayDir = Vector3.Normalize(new Vector3(pos.X - enemy.X, 0, pos.Z - enemy.Z) + new Vector3(0.01f, 0, 0));
-        Vector3 best = pos + awayDir * 6f;
-        float bestScore = float.MinValue;
         var places = _build.Map.Rooms.Select(r => _build.Map.CellCenter((r.Min.Col + r.Max.Col) / 2, (r.Min.Row + r.Max.Row) / 2))
-            .Concat(_build.Doors.Where(LeafOpen).Select(d => d.Info.Center));
+            .Concat(_build.Doors.Where(LeafOpen).Select(d => d.Info.Center)).ToList();
+        if (!_options.Online) return BestFleePoint(pos, enemy, awayDir, places, strict: true, openWay: false) ?? pos + awayDir * 6f;
+        // Online, where a partner blocks a doorway as often as a shut door does: away from the enemy and
+        // through open doorways first; with nowhere that way, anywhere the enemy does not stand on the way to.
+        return BestFleePoint(pos, enemy, awayDir, places, strict: true, openWay: true)
+            ?? BestFleePoint(pos, enemy, awayDir, places, strict: false, openWay: false)
+            ?? (_grid is not null && _grid.TryNearestWalkable(pos + awayDir * 6f, out var near) ? near : pos + awayDir * 6f);
+    }
+
+    private Vector3? BestFleePoint(Vector3 pos, Vector3 enemy, Vector3 awayDir, List<Vector3> places, bool strict, bool openWay)
+    {
+        Vector3? best = null;
+        float bestScore = float.MinValue;
         var scratch = new List<Vector3>();
         foreach (var p in places)
         {
             var to = new Vector3(p.X - pos.X, 0, p.Z - pos.Z);
             float d = to.Length();
-            if (d < 3f || d > 18f) continue;
-            if (Vector3.Dot(to / d, awayDir) < -0.2f) continue;
+            if (d < 3f || d > (strict ? 18f : 30f)) continue;
+            if (strict && Vector3.Dot(to / d, awayDir) < -0.2f) continue;
             float score = Flat(p - enemy) - 0.4f * d + 4f * Vector3.Dot(to / d, awayDir);
-            if (score > bestScore && _grid is not null && _grid.TryNearestWalkable(p, out var stand) && _grid.FindPath(pos, stand, scratch)
-                && !scratch.Any(q => Flat(q - enemy) < 2.5f))
-            {
-                bestScore = score;
-                best = p;
-            }
+            if (score <= bestScore || _grid is null || !_grid.TryNearestWalkable(p, out var stand) || !_grid.FindPath(pos, stand, scratch)) continue;
+            if (scratch.Any(q => Flat(q - enemy) < 2.5f) || (openWay && CrossesShutDoor(pos, scratch))) continue;
+            bestScore = score;
+            best = p;
         }
         return best;
+    }
+
+    /// <summary>Whether the path runs through a door that stands shut: stopping to open one is how a chase ends.</summary>
+    private bool CrossesShutDoor(Vector3 from, List<Vector3> path)
+    {
+        var at = from;
+        foreach (var q in path)
+        {
+            foreach (var door in _build.Doors)
+                if (!LeafOpen(door) && Touches(door.Gate.Opening, at, q, 0.1f)) return true;
+            at = q;
+        }
+        return false;
     }
 
     private double _hiddenSince;
