@@ -7,20 +7,33 @@ using Manor.Game.Scenes;
 
 // Time the autopilot needs to escape alone, headless with frames back to back: game seconds and wall
 // seconds per seed, and the cost of a frame over the whole run, with min / median / max over the seeds.
-// Usage: dotnet run -c Release --project bench/Manor.Bench.Bot [-- --seeds N --difficulty 0..3]
-int seeds = 10, difficulty = 3;
+// Then four autopilots online against one game server in this process, each client its own process
+// (as `--headless --bot --players 4 --fps 0`, which keeps real time online): time to escape per seed,
+// and each client's frame cost during the match, min / median / max.
+// Usage: dotnet run -c Release --project bench/Manor.Bench.Bot [-- --seeds N --difficulty 0..3
+//        --online-seeds N --online-difficulty 0..3]   (--seeds 0 or --online-seeds 0 leaves that part out)
+if (args.Length > 0 && args[0] == "--client") return Manor.Desktop.Program.Main(args[1..]);
+// Never start clients from a process that was itself meant to be one.
+if (args.Contains("--client"))
+{
+    Console.Error.WriteLine("--client must come first");
+    return 2;
+}
+
+int seeds = 10, difficulty = 3, onlineSeeds = 3, onlineDifficulty = 3;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     if (args[i] == "--seeds") seeds = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
     else if (args[i] == "--difficulty") difficulty = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+    else if (args[i] == "--online-seeds") onlineSeeds = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+    else if (args[i] == "--online-difficulty") onlineDifficulty = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
 }
 
 var summaryPattern = new Regex(@"^bot: (\w+) after ([\d.]+) game s \(([\d.]+) wall s\)");
 var framePattern = new Regex(@"Headless run: (\d+) frames in (\d+) ms \(([\d.]+) ms a frame\)");
 var rows = new List<(int Seed, string Outcome, double Game, double Wall, double FrameMs)>();
 var root = Path.Combine(Path.GetTempPath(), $"manor-bench-bot-{Guid.NewGuid():N}");
-Console.WriteLine($"difficulty {difficulty}, seeds 1-{seeds}");
-Console.WriteLine("seed  outcome   game s   wall s   ms/frame");
+if (seeds > 0) Console.WriteLine($"single player, difficulty {difficulty}, seeds 1-{seeds}\nseed  outcome   game s   wall s   ms/frame");
 try
 {
     for (int seed = 1; seed <= seeds; seed++)
@@ -60,11 +73,16 @@ finally
     try { Directory.Delete(root, recursive: true); } catch (IOException) { }
 }
 
-var won = rows.Where(r => r.Outcome == "won").ToList();
-Console.WriteLine($"won {won.Count} of {rows.Count}");
-Report("game s to escape (won)", won.Select(r => r.Game));
-Report("wall s to escape (won)", won.Select(r => r.Wall));
-Report("ms a frame (all runs)", rows.Select(r => r.FrameMs));
+if (seeds > 0)
+{
+    var won = rows.Where(r => r.Outcome == "won").ToList();
+    Console.WriteLine($"won {won.Count} of {rows.Count}");
+    Report("game s to escape (won)", won.Select(r => r.Game));
+    Report("wall s to escape (won)", won.Select(r => r.Wall));
+    Report("ms a frame (all runs)", rows.Select(r => r.FrameMs));
+}
+if (onlineSeeds > 0) Manor.Bench.Bot.OnlineBench.Run(onlineSeeds, onlineDifficulty);
+return 0;
 
 static double D(string s) => double.Parse(s, CultureInfo.InvariantCulture);
 

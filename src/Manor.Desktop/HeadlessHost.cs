@@ -35,16 +35,25 @@ public sealed class HeadlessHost(DesktopOptions options, Runtime runtime, Script
             long commands = 0;
             var clock = Stopwatch.StartNew();
             // Paced to real time like a window, so that a script's waits give the network real seconds;
-            // --fps 0 runs the frames back to back (tests, quick checks without a server).
-            bool paced = options.FrameRate != 0;
+            // --fps 0 runs the frames back to back (tests, quick checks without a server). An online bot
+            // keeps real time even then: the server and the other players do, and a client whose game clock
+            // ran many times faster would flood the server with its per-interval updates and be cut off.
+            bool paced = KeepsRealTime(options);
+            var work = TimeSpan.Zero;
+            // The cost of each frame played in a match (menu and lobby frames left out), for the bot bench.
+            var matchFrames = new List<double>();
             while (!stop && !Manor.Game.Frontend.GameApplication.QuitRequested)
             {
                 int rate = options.FrameRate is int f && f > 0 ? f : runtime.Time.TargetFrameRate > 0 ? runtime.Time.TargetFrameRate : 60;
                 float dt = 1f / rate;
+                var frameStart = clock.Elapsed;
                 script?.BeforeFrame(runtime);
                 runtime.Step(dt);
                 commands += ui.BuildDrawList().Count;
                 frames++;
+                var spent = clock.Elapsed - frameStart;
+                work += spent;
+                if (runtime.Scenes.ActiveScene == "Game") matchFrames.Add(spent.TotalMilliseconds);
                 if (limits.IsLastFrame(frames)) break;
                 if (paced)
                 {
@@ -53,7 +62,13 @@ public sealed class HeadlessHost(DesktopOptions options, Runtime runtime, Script
                 }
             }
             runtime.Log.Info(FormattableString.Invariant(
-                $"Headless run: {frames} frames in {clock.Elapsed.TotalMilliseconds:0} ms ({clock.Elapsed.TotalMilliseconds / Math.Max(1, frames):0.000} ms a frame), {commands / Math.Max(1, frames)} UI commands a frame."));
+                $"Headless run: {frames} frames in {clock.Elapsed.TotalMilliseconds:0} ms ({clock.Elapsed.TotalMilliseconds / Math.Max(1, frames):0.000} ms a frame), {work.TotalMilliseconds / Math.Max(1, frames):0.000} ms of work a frame, {commands / Math.Max(1, frames)} UI commands a frame."));
+            if (matchFrames.Count > 0)
+            {
+                matchFrames.Sort();
+                runtime.Log.Info(FormattableString.Invariant(
+                    $"Headless match frames: {matchFrames.Count}, work min {matchFrames[0]:0.000} ms, median {matchFrames[matchFrames.Count / 2]:0.000} ms, max {matchFrames[^1]:0.000} ms."));
+            }
             return 0;
         }
         finally
@@ -61,6 +76,9 @@ public sealed class HeadlessHost(DesktopOptions options, Runtime runtime, Script
             Console.CancelKeyPress -= onCancel;
         }
     }
+
+    /// <summary>Whether the frames wait for the clock: always, except <c>--fps 0</c> with no online bot.</summary>
+    public static bool KeepsRealTime(DesktopOptions options) => options.FrameRate != 0 || (options.Bot && options.Players is not null);
 
     private sealed class NoScreen : IScriptHost
     {

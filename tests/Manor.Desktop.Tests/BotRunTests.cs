@@ -28,6 +28,20 @@ public sealed class BotRunTests : IDisposable
         }
     }
 
+    /// <summary>Frames back to back only where no server shares the clock: an online bot running at many times real time was cut off for flooding.</summary>
+    [Theory]
+    [InlineData(null, false, null, true)]
+    [InlineData(0, false, null, false)]
+    [InlineData(0, true, null, false)]
+    [InlineData(0, true, 4, true)]
+    [InlineData(0, true, 1, true)]
+    [InlineData(30, true, null, true)]
+    public void Headless_frames_keep_real_time_unless_fps_0_without_an_online_bot(int? fps, bool bot, int? players, bool paced)
+    {
+        var options = new DesktopOptions { Headless = true, FrameRate = fps, Bot = bot, Players = players };
+        Assert.Equal(paced, HeadlessHost.KeepsRealTime(options));
+    }
+
     [Theory]
     [InlineData(5)]
     [InlineData(10)]

@@ -55,6 +55,10 @@ public sealed class BotDriver : Component
         return driver;
     }
 
+    /// <summary>The same with plain values, for a host that cannot make the options record (a client in its own load context).</summary>
+    public static BotDriver StartWith(bool online, int difficulty, int players, int seed)
+        => Start(new BotOptions(online, difficulty, players, seed));
+
     /// <summary>Forgets the driver of an earlier run in this process, so its result cannot end the next run.</summary>
     public static void Forget() => Current = null;
 
@@ -74,6 +78,11 @@ public sealed class BotDriver : Component
             _sceneSince = now;
             _menuStep = 0;
             _pilot = null;
+        }
+        if (Options.Online && IsOpen(rt, MenuScene.DisconnectedWindow))
+        {
+            Stop(BotOutcome.Refused, "lost the connection to the server");
+            return;
         }
         switch (_scene)
         {
@@ -146,13 +155,38 @@ public sealed class BotDriver : Component
     private void DriveLobby(Runtime rt, double now)
     {
         var lobby = LobbyManager.instance;
-        if (lobby?.StartGameButton is not { } start || !start.IsActiveAndEnabled || !start.Interactable) return;
-        bool full = lobby.LobiPlayers.Count >= Options.Players;
-        if ((full || now - _sceneSince > Options.StartAfterSeconds) && now >= _nextClick)
+        if (lobby is null) return;
+        // What the room panel says is what every player of the room reads: the bot plays at that difficulty.
+        if (RoomDifficulty(lobby) is int shown) _roomDifficulty = shown;
+        if (lobby.StartGameButton is not { } start || !start.IsActiveAndEnabled || !start.Interactable) return;
+        if (now < _nextClick) return;
+        var ui = rt.GetSystem<UiSystem>();
+        // As host, set the room to the asked difficulty first, with the selector and its button, as a player would.
+        if (_roomDifficulty != Options.Difficulty && _settingsTries < 5 && lobby.DifficultySelector is { } selector && lobby.ChangeSettingsButton is { } change)
         {
-            rt.GetSystem<UiSystem>().Click(start.Name);
+            selector.Index = Options.Difficulty;
+            ui.Click(change.Name);
+            _settingsTries++;
+            _nextClick = now + 1;
+            return;
+        }
+        bool full = lobby.LobiPlayers.Count >= Options.Players;
+        if (full || now - _sceneSince > Options.StartAfterSeconds)
+        {
+            rt.Log.Info($"bot: starting the match with {lobby.LobiPlayers.Count} of {Options.Players} players");
+            ui.Click(start.Name);
             _nextClick = now + 3;
         }
+    }
+
+    private int _roomDifficulty = -1, _settingsTries;
+
+    private static int? RoomDifficulty(LobbyManager lobby)
+    {
+        var text = lobby.RoomDifficultyText?.Text ?? "";
+        for (int i = 0; i < Scenes.LobbyScene.DifficultyTitles.Length; i++)
+            if (text.EndsWith(" " + Scenes.LobbyScene.DifficultyTitles[i], StringComparison.Ordinal)) return i;
+        return null;
     }
 
     private double _nextStatus;
@@ -169,7 +203,10 @@ public sealed class BotDriver : Component
         if (build is null || me is null) return;
         if (_pilot is null || !ReferenceEquals(_pilotBuild, build))
         {
-            _pilot = new BotPilot(build, Options, SlotOf(rt, me));
+            // Online the room's difficulty holds, as its panel showed it.
+            var playing = Options.Online && _roomDifficulty >= 0 ? Options with { Difficulty = _roomDifficulty } : Options;
+            _pilot = new BotPilot(build, playing, SlotOf(rt, me));
+            rt.Log.Info($"bot: playing as player {SlotOf(rt, me) + 1} of {rt.FindAll<PlayerInventoryManager>().Count()}, difficulty {playing.Difficulty}");
             _pilotBuild = build;
             _matches++;
             _playStartedAt = rt.Time.Time;
@@ -181,7 +218,7 @@ public sealed class BotDriver : Component
         MatchSeconds = rt.Time.Time - _playStartedAt;
         WallSeconds = _wall.Elapsed.TotalSeconds;
         if (_pilot.Outcome != BotOutcome.Running)
-            Stop(_pilot.Outcome, _pilot.Outcome == BotOutcome.Stuck ? $"no progress for {Options.StuckAfterSeconds:0} s" : "");
+            Stop(_pilot.Outcome, _pilot.Outcome == BotOutcome.Stuck ? $"no progress for {_pilot.StuckAfter:0} s" : "");
     }
 
     private void Stop(BotOutcome outcome, string message)

@@ -22,4 +22,6 @@ public enum BotGoalKind
     Revive,
     Hide,
     Flee,
+    /// <summary>Walk into the room of an escape object to see how far the others have brought it.</summary>
+    Inspect,
 }

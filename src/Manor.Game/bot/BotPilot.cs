@@ -25,8 +25,16 @@ public sealed class BotPilot
     private const float CornerRadius = 0.35f;
     private const float ThreatDistance = 7f;
     private const float MaxPitch = 40f;
-    private const double MaxHideSeconds = 30;
+    private const double MaxHideSeconds = 90;
     private const int MaxRevives = 3;
+    /// <summary>Seconds without anything new before an online bot gives up.</summary>
+    private const double OnlineStuckSeconds = 180;
+    /// <summary>Longest wait, from the click, for the revive ad to pay out.</summary>
+    private const double RewardWaitSeconds = 20;
+    /// <summary>Alone and fainted this long, whatever the offer does, the match counts as lost.</summary>
+    private const double MaxFaintedAloneSeconds = 150;
+    /// <summary>Online, how long a fainted bot waits for a partner before it counts as stuck.</summary>
+    private const double MaxFaintedWaitSeconds = 8 * 60;
     private const double BoldAfterSeconds = 90;
     /// <summary>A match that drags on this long has gone round in circles.</summary>
     private const double MaxMatchSeconds = 30 * 60;
@@ -52,6 +60,10 @@ public sealed class BotPilot
     private int _onTargetFrames;
     private double _doorSince, _doorTraceAt;
     private int _stillChecks;
+    /// <summary>Cells the body could not walk into although the grid shows floor there.</summary>
+    private readonly List<Vector3> _badCells = new();
+    private Vector3 _cornerAt;
+    private double _cornerSince;
     private Vector3 _lastCamPos;
     private bool _unstickBack;
     private double _nextAimTrace;
@@ -75,12 +87,16 @@ public sealed class BotPilot
 
     public BotOutcome Outcome { get; private set; } = BotOutcome.Running;
     public string Status => _goal?.ToString() ?? "starting";
+    /// <summary>Seconds without progress after which this pilot gives up.</summary>
+    public double StuckAfter => _options.Online ? Math.Max(_options.StuckAfterSeconds, OnlineStuckSeconds) : _options.StuckAfterSeconds;
+
     public double GameSeconds => _startedAt < 0 ? 0 : _now - _startedAt;
 
     /// <summary>One frame of play for the local player's body.</summary>
     public void Step(PlayerInventoryManager me, double now)
     {
         _now = now;
+        _me = me;
         if (Outcome != BotOutcome.Running) return;
         if (_startedAt < 0)
         {
@@ -103,7 +119,13 @@ public sealed class BotPilot
         {
             _steer.ReleaseAll();
             if (!_options.Online) WhileFainted(me);
+            else WaitForFriend(me);
             return;
+        }
+        if (_faintedSince >= 0)
+        {
+            Trace(_options.Online ? "revived by a partner: standing again" : "revived by the ad: standing again");
+            _goal = null;
         }
         _faintedSince = -1;
 
@@ -119,20 +141,41 @@ public sealed class BotPilot
         }
 
         var threat = Threat(me);
+        if (threat is null && _options.Online && me.madKit && FaintedFriend(me) is { } friend && !IsBlocked(ReviveGoal(friend)))
+        {
+            // A partner lies fainted and the kit is in hand: standing him up again comes before everything else.
+            var revive = ReviveGoal(friend);
+            if (_goal?.Kind != BotGoalKind.Revive || _goal.Index != revive.Index || Flat(_goal.Position - revive.Position) > 1f) SetGoal(revive);
+            Execute(me, cam);
+            return;
+        }
+        if (_goal?.Kind == BotGoalKind.Revive)
+        {
+            _steer.Hold(Key.R, false);
+            var who = BodyOf(me, _goal.Index);
+            if (who is { Owner.Tag: "Player" }) Trace($"revived {who.PlayerName} (player {who.PlayerID})");
+            _goal = null;
+        }
         if (threat is not null)
         {
             _threatSeenAt = now;
+            _enemyAt = threat.Value;
             // Keeping away from the enemy is playing, not being stuck.
             _lastProgressAt = now;
         }
         bool fleeing = _goal?.Kind is BotGoalKind.Hide or BotGoalKind.Flee;
+        // The enemy seen a moment ago is still there, out of sight round the corner: no turning back yet.
+        bool fresh = now - _threatSeenAt < FleeCommitSeconds && Flat(_enemyAt - me.Transform.Position) < ThreatDistance + 2f;
         if (threat is not null && !fleeing)
         {
             // The enemy stands nearer the goal than we do: leave that goal for a while, or we walk back into it.
             if (_goal is { } was && was.Kind is not BotGoalKind.Wait && Flat(was.Position - threat.Value) < Flat(was.Position - me.Transform.Position) + 2f) Block(was, 25);
             SetGoal(Escape(me, threat.Value));
         }
-        else if (fleeing && now - _threatSeenAt < 3) { }
+        else if (fresh && (fleeing || _goal is null || _goal.Kind is BotGoalKind.Wait)) 
+        {
+            if (_goal is null || _goal.Kind is BotGoalKind.Wait) SetGoal(Escape(me, _enemyAt));
+        }
         else if (_goal is null || now >= _nextPlan || Done(me)) Plan(me);
         if (_goal is null) return;
         Execute(me, cam);
@@ -146,6 +189,11 @@ public sealed class BotPilot
         int room = _planner.RoomNear(pos);
         if (room < 0) return;
         _known.RoomSeen[room] = true;
+        // A front seen standing open, by whoever opened it (its flag flips on every use, from the pose it started in).
+        for (int i = 0; i < _build.Cupboards.Count; i++)
+            if (!_known.CupboardOpened[i] && _build.Cupboards[i].Info.Room == room && _build.Cupboards[i].Object.GetComponent<cupBoard>() is { } front
+                && front.open != _build.Cupboards[i].Info.StartsOpen)
+                _known.CupboardOpened[i] = true;
         foreach (var group in _build.ItemCandidates)
             for (int c = 0; c < group.Candidates.Count; c++)
             {
@@ -188,13 +236,57 @@ public sealed class BotPilot
         }
     }
 
+    /// <summary>The nearest other player lying fainted, as his body shows it.</summary>
+    private PlayerInventoryManager? FaintedFriend(PlayerInventoryManager me)
+    {
+        PlayerInventoryManager? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var body in me.Owner.Runtime.FindAll<PlayerInventoryManager>())
+        {
+            if (ReferenceEquals(body, me) || body.PlayerID == me.PlayerID || body.Owner.Tag != GameManager.UnconsciousTag) continue;
+            float d = Flat(body.Transform.Position - me.Transform.Position);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = body;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Another player's body standing right ahead on the path.</summary>
+    private PlayerInventoryManager? PartnerInTheWay(Vector3 pos)
+    {
+        if (_me is null || _path.Count == 0) return null;
+        var ahead = _path[Math.Min(_corner, _path.Count - 1)] - pos;
+        ahead.Y = 0;
+        if (ahead.LengthSquared() < 1e-4f) return null;
+        ahead = Vector3.Normalize(ahead);
+        foreach (var body in _me.Owner.Runtime.FindAll<PlayerInventoryManager>())
+        {
+            if (ReferenceEquals(body, _me) || body.PlayerID == _me.PlayerID) continue;
+            var to = body.Transform.Position - pos;
+            to.Y = 0;
+            float d = to.Length();
+            if (d < 1.4f && d > 1e-3f && Vector3.Dot(to / d, ahead) > 0.3f) return body;
+        }
+        return null;
+    }
+
+    private static BotGoal ReviveGoal(PlayerInventoryManager friend) => new(BotGoalKind.Revive, friend.Transform.Position, Index: friend.PlayerID);
+
+    private static PlayerInventoryManager? BodyOf(PlayerInventoryManager me, int playerID)
+        => me.Owner.Runtime.FindAll<PlayerInventoryManager>().FirstOrDefault(b => b.PlayerID == playerID && !ReferenceEquals(b, me));
+
+    private PlayerInventoryManager? _me;
+
     private static BotInventory Carried(PlayerInventoryManager me)
         => new((bool[])me.DoorKeys.Clone(), me.fuseKey, me.fuseItem, me.screwdriver, me.crowbar, me.wheel, me.carBattery, me.carKey, me.madKit);
 
     private Vector3? Threat(PlayerInventoryManager me)
     {
         // The ghost of the easiest mode never catches: the escape alone counts there.
-        if (!_options.Online && _options.Difficulty == GhostModeDifficulty) return null;
+        if (_options.Difficulty == GhostModeDifficulty) return null;
         // Kept from every goal for long by an enemy that guards it: go on regardless, caught or not.
         if (_now - _lastFactAt > BoldAfterSeconds) return null;
         if (AI.instance is not { } enemy || !enemy.Owner.ActiveInHierarchy) return null;
@@ -210,46 +302,91 @@ public sealed class BotPilot
     private BotGoal Escape(PlayerInventoryManager me, Vector3 enemy)
     {
         var pos = me.Transform.Position;
+        EnsureGrid();
+        var scratch = new List<Vector3>();
         foreach (var bed in _build.Beds.OrderBy(b => Flat(b.Object.Transform.Position - pos)))
         {
             var bedPos = bed.Object.Transform.Position;
             if (IsBlocked(new BotGoal(BotGoalKind.Hide, bedPos, Index: bed.Info.Index))) continue;
-            if (Flat(bedPos - pos) > 9f || Flat(bedPos - enemy) < Flat(bedPos - pos)) continue;
+            if (Flat(bedPos - pos) > 10f || Flat(bedPos - enemy) < Flat(bedPos - pos) + 1f) continue;
             if (bed.Object.GetComponent<Bed>() is { full: true }) continue;
+            // Only a bed a short walk leads to, and not past the enemy.
+            if (!_grid!.TryNearestWalkable(bedPos, out var stand) || !_grid.FindPath(pos, stand, scratch) || PathLength(pos, scratch) > 14f) continue;
+            if (scratch.Any(p => Flat(p - enemy) < 2.5f)) continue;
             return new BotGoal(BotGoalKind.Hide, bedPos, Index: bed.Info.Index);
         }
         return new BotGoal(BotGoalKind.Flee, FleePoint(pos, enemy));
+    }
+
+    private static float PathLength(Vector3 from, List<Vector3> path)
+    {
+        float length = 0;
+        var at = from;
+        foreach (var p in path)
+        {
+            length += Flat(p - at);
+            at = p;
+        }
+        return length;
     }
 
     /// <summary>The middle of a nearby room (or doorway) that lies away from the enemy, not past it.</summary>
     private Vector3 FleePoint(Vector3 pos, Vector3 enemy)
     {
         var awayDir = Vector3.Normalize(new Vector3(pos.X - enemy.X, 0, pos.Z - enemy.Z) + new Vector3(0.01f, 0, 0));
-        Vector3 best = pos + awayDir * 6f;
-        float bestScore = float.MinValue;
         var places = _build.Map.Rooms.Select(r => _build.Map.CellCenter((r.Min.Col + r.Max.Col) / 2, (r.Min.Row + r.Max.Row) / 2))
-            .Concat(_build.Doors.Where(LeafOpen).Select(d => d.Info.Center));
+            .Concat(_build.Doors.Where(LeafOpen).Select(d => d.Info.Center)).ToList();
+        if (!_options.Online) return BestFleePoint(pos, enemy, awayDir, places, strict: true, openWay: false) ?? pos + awayDir * 6f;
+        // Online, where a partner blocks a doorway as often as a shut door does: away from the enemy and
+        // through open doorways first; with nowhere that way, anywhere the enemy does not stand on the way to.
+        return BestFleePoint(pos, enemy, awayDir, places, strict: true, openWay: true)
+            ?? BestFleePoint(pos, enemy, awayDir, places, strict: false, openWay: false)
+            ?? (_grid is not null && _grid.TryNearestWalkable(pos + awayDir * 6f, out var near) ? near : pos + awayDir * 6f);
+    }
+
+    private Vector3? BestFleePoint(Vector3 pos, Vector3 enemy, Vector3 awayDir, List<Vector3> places, bool strict, bool openWay)
+    {
+        Vector3? best = null;
+        float bestScore = float.MinValue;
         var scratch = new List<Vector3>();
         foreach (var p in places)
         {
             var to = new Vector3(p.X - pos.X, 0, p.Z - pos.Z);
             float d = to.Length();
-            if (d < 3f || d > 18f) continue;
-            if (Vector3.Dot(to / d, awayDir) < -0.2f) continue;
+            if (d < 3f || d > (strict ? 18f : 30f)) continue;
+            if (strict && Vector3.Dot(to / d, awayDir) < -0.2f) continue;
             float score = Flat(p - enemy) - 0.4f * d + 4f * Vector3.Dot(to / d, awayDir);
-            if (score > bestScore && _grid is not null && _grid.TryNearestWalkable(p, out var stand) && _grid.FindPath(pos, stand, scratch))
-            {
-                bestScore = score;
-                best = p;
-            }
+            if (score <= bestScore || _grid is null || !_grid.TryNearestWalkable(p, out var stand) || !_grid.FindPath(pos, stand, scratch)) continue;
+            if (scratch.Any(q => Flat(q - enemy) < 2.5f) || (openWay && CrossesShutDoor(pos, scratch))) continue;
+            bestScore = score;
+            best = p;
         }
         return best;
+    }
+
+    /// <summary>Whether the path runs through a door that stands shut: stopping to open one is how a chase ends.</summary>
+    private bool CrossesShutDoor(Vector3 from, List<Vector3> path)
+    {
+        var at = from;
+        foreach (var q in path)
+        {
+            foreach (var door in _build.Doors)
+                if (!LeafOpen(door) && Touches(door.Gate.Opening, at, q, 0.1f)) return true;
+            at = q;
+        }
+        return false;
     }
 
     private double _hiddenSince;
     private double _waitingSince = -1;
     private double _lastFactAt;
     private double _threatSeenAt = -100;
+    private double _lastPressAt = -100;
+    private Vector3 _enemyAt;
+    /// <summary>Seconds a flight goes on after the enemy was last seen.</summary>
+    private const double FleeCommitSeconds = 5;
+    /// <summary>Seconds after a sighting during which goals past the enemy are left for later.</summary>
+    private const double AvoidSeconds = 15;
     private double _faintedSince = -1;
     private double _reviveClickedAt = -1;
     private double _nextAdClick;
@@ -264,7 +401,9 @@ public sealed class BotPilot
         if (ui.FindWidget(Manor.Engine.Ads.HouseAdScreen.CloseButtonName) is not { IsVisible: true }) return false;
         _steer.ReleaseAll();
         _lastProgressAt = _now;
-        bool waitingForReward = fainted && _reviveClickedAt >= _faintedSince && _faintedSince >= 0;
+        // The revive ad is watched to its end, but never an ad shown after it (the scare of a second catch
+        // brings an interstitial): waiting on that one for a reward would wait for good.
+        bool waitingForReward = fainted && _reviveClickedAt >= _faintedSince && _faintedSince >= 0 && _now - _reviveClickedAt < RewardWaitSeconds;
         if (!waitingForReward && _now >= _nextAdClick)
         {
             ui.Click(Manor.Engine.Ads.HouseAdScreen.CloseButtonName);
@@ -302,7 +441,23 @@ public sealed class BotPilot
             _nextPress = _now + 3;
             Trace($"revive offer taken ({_revives})");
         }
-        else if (_now - _faintedSince > (_revives < MaxRevives ? 40 : 8)) Finish(BotOutcome.Lost);
+        else if (_now - _faintedSince > (_revives < MaxRevives ? 40 : 8) && _now - _reviveClickedAt > RewardWaitSeconds) Finish(BotOutcome.Lost);
+        if (_now - _faintedSince > MaxFaintedAloneSeconds) Finish(BotOutcome.Lost);
+    }
+
+    /// <summary>
+    /// Caught online: lie still where the partners can find the body, and wait for one with a medical kit.
+    /// Waiting counts as playing until the match ends; a very long wait means nobody is left to come.
+    /// </summary>
+    private void WaitForFriend(PlayerInventoryManager me)
+    {
+        if (_faintedSince < 0)
+        {
+            _faintedSince = _now;
+            _goal = null;
+            Trace($"caught at {me.Transform.Position:0.0}: fainted, waiting for a partner with a medical kit");
+        }
+        if (_now - _faintedSince < MaxFaintedWaitSeconds) _lastProgressAt = _now;
     }
 
     private void StayHidden(PlayerInventoryManager me)
@@ -313,8 +468,9 @@ public sealed class BotPilot
             _goal = null;
             _hiddenSince = _now;
         }
-        bool enemyNear = AI.instance is { } enemy && Flat(enemy.Transform.Position - me.Transform.Position) < 12f;
-        // Never hide for good: the enemy may wait by the bed, and the escape waits too.
+        // Out only once the enemy has gone from by the bed (it waits where it lost the player), but never
+        // hide for good: the escape waits too.
+        bool enemyNear = AI.instance is { } enemy && enemy.Owner.ActiveInHierarchy && Flat(enemy.Transform.Position - me.Transform.Position) < 9f;
         bool longEnough = _now - _hiddenSince > (enemyNear ? MaxHideSeconds : 4.0);
         if (longEnough && _now >= _nextPress)
         {
@@ -337,10 +493,13 @@ public sealed class BotPilot
     private void Plan(PlayerInventoryManager me)
     {
         var carried = Carried(me);
-        var next = _planner.Next(me.Transform.Position, _known, carried, d => LeafOpen(_build.Doors[d]) && !_doorRefused[d], IsBlocked);
+        var pos = me.Transform.Position;
+        var next = _planner.Next(pos, _known, carried, d => LeafOpen(_build.Doors[d]) && !_doorRefused[d], g => IsBlocked(g) || PastTheEnemy(g, pos));
         // Looking round for things: finish the place in hand before turning to one that became a little nearer.
         bool exploring = _goal?.Kind is BotGoalKind.Explore or BotGoalKind.OpenCupboard && !Done(me) && !IsBlocked(_goal);
         if (exploring && next.Kind is BotGoalKind.Explore or BotGoalKind.OpenCupboard or BotGoalKind.Wait) next = _goal!;
+        if (next.Kind == BotGoalKind.Wait && _goal?.Kind == BotGoalKind.Inspect && !IsBlocked(_goal)) next = _goal;
+        else if (next.Kind == BotGoalKind.Wait && _options.Online && Inspection() is { } look) next = look;
         if (next.Kind != BotGoalKind.Wait) _waitingSince = -1;
         else if (_waitingSince < 0) _waitingSince = _now;
         else if (_now - _waitingSince > 5)
@@ -354,9 +513,31 @@ public sealed class BotPilot
         _nextPlan = _now + 0.5;
     }
 
+    private readonly double[] _inspectedAt = [-100, -100];
+
+    /// <summary>
+    /// With nothing left to fetch or do, online: go and look at the fuse box or the garage, whichever was
+    /// looked at longest ago and is not known finished. The others' steps (and what they hand on with their
+    /// next pickup) show only there, so the bot holding the screwdriver learns the box waits for it.
+    /// </summary>
+    private BotGoal? Inspection()
+    {
+        var map = _build.Map;
+        var places = new List<(int Slot, int Room, Vector3 At)>();
+        if (_known.FuseStage < 3) places.Add((0, map.FuseBox.Room, map.FuseBox.Position));
+        if (!_known.PlankOff || !_known.GarageOpen || !_known.WheelFitted || !_known.BatteryFitted) places.Add((1, map.Garage.Room, map.Car.Position));
+        foreach (var (slot, room, at) in places.OrderBy(p => _inspectedAt[p.Slot]))
+        {
+            if (_now - _inspectedAt[slot] < 20) continue;
+            _inspectedAt[slot] = _now;
+            return new BotGoal(BotGoalKind.Inspect, at, Index: room);
+        }
+        return null;
+    }
+
     private void SetGoal(BotGoal goal)
     {
-        Trace($"goal {goal} at {goal.Position:0.0}");
+        if (goal.Kind != BotGoalKind.Wait || _goal?.Kind != BotGoalKind.Wait) Trace($"goal {goal} at {goal.Position:0.0}");
         _goal = goal;
         _goalSince = _now;
         _presses = 0;
@@ -364,6 +545,18 @@ public sealed class BotPilot
         _badStands.Clear();
         _path.Clear();
         _nextPath = 0;
+    }
+
+    /// <summary>
+    /// A goal by the enemy seen lately, or beyond it: going there walks back into it. The fuse box and the car
+    /// wait a little; the enemy moves on.
+    /// </summary>
+    private bool PastTheEnemy(BotGoal goal, Vector3 pos)
+    {
+        if (_now - _threatSeenAt > AvoidSeconds || goal.Kind is BotGoalKind.Wait or BotGoalKind.Flee or BotGoalKind.Hide) return false;
+        float toGoal = Flat(goal.Position - pos), enemyToGoal = Flat(goal.Position - _enemyAt);
+        if (enemyToGoal < 5f) return true;
+        return Flat(_enemyAt - pos) < 10f && enemyToGoal < toGoal;
     }
 
     private bool IsBlocked(BotGoal goal) => _blockedUntil.TryGetValue(goal.ToString(), out double until) && until > _now;
@@ -392,7 +585,8 @@ public sealed class BotPilot
                 }
                 return false;
             case BotGoalKind.OpenCupboard:
-                return _known.CupboardOpened[g.Index] && _now - _nextPress > 0.2;
+                // Done once the front had time to swing or slide open after the press.
+                return _known.CupboardOpened[g.Index] && _now - _lastPressAt > 1.0;
             case BotGoalKind.Wait:
                 return true;
             default:
@@ -421,6 +615,9 @@ public sealed class BotPilot
             case BotGoalKind.Explore:
             case BotGoalKind.Flee:
                 if (Walk(me, cam, g.Position, 1.0f) && g.Kind == BotGoalKind.Flee) _goal = null;
+                return;
+            case BotGoalKind.Inspect:
+                if (Walk(me, cam, g.Position, 2.0f) || _planner.RoomNear(me.Transform.Position) == g.Index) _goal = null;
                 return;
         }
         if (target is null)
@@ -472,6 +669,8 @@ public sealed class BotPilot
             _settledOffSince = _now;
             return;
         }
+        // A second press would shut the front again while it opens.
+        if (g.Kind == BotGoalKind.OpenCupboard && _presses > 0 && _known.CupboardOpened[g.Index]) return;
         if (_onTargetFrames < 3 || !settled || _now < _nextPress)
         {
             if (MathF.Abs(ey) < 2 && MathF.Abs(ep) < 2 && !onTarget && _now - _goalSince > 8) Nudge();
@@ -480,8 +679,8 @@ public sealed class BotPilot
         _steer.Press(Key.E);
         Trace($"press E on {hit.Owner.Name} [{hit.Owner.Tag}] for {g}");
         _presses++;
+        _lastPressAt = _now;
         _nextPress = _now + 0.8;
-        if (g.Kind == BotGoalKind.OpenCupboard) _known.CupboardOpened[g.Index] = true;
         if (_presses > 5) Block(g, 25);
     }
 
@@ -548,6 +747,7 @@ public sealed class BotPilot
         BotGoalKind.FitBattery => _build.Car.Battery,
         BotGoalKind.UseCar => _build.Car.Object,
         BotGoalKind.Hide => _build.Beds.FirstOrDefault(b => b.Info.Index == g.Index)?.Object,
+        BotGoalKind.Revive => _me is null ? null : BodyOf(_me, g.Index) is { Owner.Tag: GameManager.UnconsciousTag } friend ? friend.Owner : null,
         _ => null,
     };
 
@@ -581,6 +781,19 @@ public sealed class BotPilot
 
         while (_corner < _path.Count - 1 && Flat(_path[_corner] - pos) < CornerRadius) _corner++;
         var next = _path[Math.Min(_corner, _path.Count - 1)];
+        if (Flat(next - _cornerAt) > 0.3f)
+        {
+            _cornerAt = next;
+            _cornerSince = _now;
+        }
+        else if (_now - _cornerSince > 7 && _corner < _path.Count - 1 && _badCells.Count < 24)
+        {
+            // The floor the grid shows there is not free (a leaf, a bed's edge, a jamb): walk round it from now on.
+            _badCells.Add(next);
+            Trace($"the floor at {next:0.0} is blocked; walking round it");
+            _gridKey = "";
+            _cornerSince = _now;
+        }
         if (_corner >= _path.Count - 1 && Flat(next - pos) < 0.3f)
         {
             // At the end of the path but not near enough: the thing stands beyond the walkable cells.
@@ -607,9 +820,19 @@ public sealed class BotPilot
         {
             // Held against something: sidestep, and after a second try step back out of it too.
             _stillChecks++;
+            if (_stillChecks % 4 == 1)
+                Trace($"held at {pos:0.0} for {_goal}: corner {_corner} of {_path.Count}{(_path.Count > 0 ? $" at {_path[Math.Min(_corner, _path.Count - 1)]:0.0}" : "")}");
             _unstickKey = NextBit() ? Key.A : Key.D;
             _unstickBack = _stillChecks >= 2;
             _unstickUntil = _now + (_unstickBack ? 0.9 : 0.5);
+            if (PartnerInTheWay(pos) is { } partner)
+            {
+                // Two bots face to face in a doorway: each keeps to its right, as people do, and they pass.
+                _unstickKey = Key.D;
+                _unstickBack = _stillChecks >= 3;
+                _unstickUntil = _now + 0.8;
+                if (_stillChecks % 4 == 1) Trace($"making way for {partner.PlayerName}");
+            }
             _nextPath = 0;
         }
         else _stillChecks = 0;
@@ -633,7 +856,7 @@ public sealed class BotPilot
                 var from = pos;
                 for (int i = _corner; i < Math.Min(_corner + 2, _path.Count); i++)
                 {
-                    if (DistanceToSegment(c, from, _path[i]) < 0.45f)
+                    if (DistanceToSegment(c, from, _path[i]) < 0.45f || Touches(door.Gate.Opening, from, _path[i], 0.15f))
                     {
                         _activeDoor = d;
                         _doorTries = 0;
@@ -766,6 +989,8 @@ public sealed class BotPilot
                     if (c.X >= o.Min.X - 0.05f && c.X <= o.Max.X + 0.05f && c.Z >= o.Min.Z - 0.05f && c.Z <= o.Max.Z + 0.05f) walk[x, z] = true;
                 }
         }
+        foreach (var bad in _badCells)
+            if (real.TryGetCell(bad, out int bx, out int bz)) walk[bx, bz] = false;
         // The body may stand where the grid has no floor (pressed against furniture or a swung door): look further for the start.
         _grid = NavGrid.FromMap(walk, real.Origin, real.CellSize);
         _grid.MaxSnapDistance = 2.5f;
@@ -791,7 +1016,9 @@ public sealed class BotPilot
 
     private void Watchdog()
     {
-        if (_now - _lastProgressAt > _options.StuckAfterSeconds || GameSeconds > MaxMatchSeconds) Finish(BotOutcome.Stuck);
+        // Online the partners may still be at work while this one has nothing left to do: the match, not
+        // this bot alone, has to stall before it counts as stuck.
+        if (_now - _lastProgressAt > StuckAfter || GameSeconds > MaxMatchSeconds) Finish(BotOutcome.Stuck);
     }
 
     private void CheckEnd()
@@ -831,6 +1058,17 @@ public sealed class BotPilot
         {
             if (t.Owner == hit) return true;
             if (t.Parent is null) break;
+        }
+        return false;
+    }
+
+    /// <summary>Whether the flat segment passes over the box grown by <paramref name="margin"/> (a path along the edge of a doorway meets the leaf).</summary>
+    private static bool Touches(Aabb box, Vector3 a, Vector3 b, float margin)
+    {
+        for (int i = 0; i <= 10; i++)
+        {
+            var p = Vector3.Lerp(a, b, i / 10f);
+            if (p.X >= box.Min.X - margin && p.X <= box.Max.X + margin && p.Z >= box.Min.Z - margin && p.Z <= box.Max.Z + margin) return true;
         }
         return false;
     }

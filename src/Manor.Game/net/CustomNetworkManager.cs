@@ -185,8 +185,29 @@ public class CustomNetworkManager : NetworkManager
         Owner.Runtime.Log.Warning($"Dropped {type} ({(byte)type}): the record failed to decode.");
     }
 
+    /// <summary>The scene a server order is fading to now; null when none is under way.</summary>
+    private string? _sceneUnderWay;
+    /// <summary>A later order that arrived during that fade; it follows once that scene has loaded.</summary>
+    private string? _sceneAfter;
+    private Runtime? _watchedRuntime;
+
     private void LoadSceneThroughTransition(string scene)
     {
+        // The host may start the match while this client is still fading into the lobby it just joined.
+        // The fade's routine lives on the old scene's transition, which that load destroys, so a second
+        // fade begun now would be lost and the match would wait for this client for good: the order waits.
+        if (_sceneUnderWay is not null && _sceneUnderWay != scene)
+        {
+            Owner.Runtime.Log.Info($"{scene} follows once {_sceneUnderWay} has loaded.");
+            _sceneAfter = scene;
+            return;
+        }
+        if (_watchedRuntime is null)
+        {
+            _watchedRuntime = Owner.Runtime;
+            _watchedRuntime.Scenes.SceneLoaded += OnSceneLoaded;
+        }
+        _sceneUnderWay = scene;
         var transition = Owner.Runtime.FindFirst<SceneChangeAnimationController>();
         if (transition is not null)
         {
@@ -196,6 +217,23 @@ public class CustomNetworkManager : NetworkManager
         // Every scene authors one; without it the player would be stranded, so load without the fade.
         Owner.Runtime.Log.Warning($"No SceneChangeAnimationController in the scene; loading {scene} directly.");
         Owner.Runtime.Scenes.Load(scene);
+    }
+
+    private void OnSceneLoaded(string loaded)
+    {
+        // Whatever loaded, the fade under way is over (or was overtaken by the player's own move).
+        bool awaited = loaded == _sceneUnderWay;
+        _sceneUnderWay = null;
+        var next = _sceneAfter;
+        _sceneAfter = null;
+        if (awaited && next is not null && next != loaded) LoadSceneThroughTransition(next);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_watchedRuntime is not null) _watchedRuntime.Scenes.SceneLoaded -= OnSceneLoaded;
+        _watchedRuntime = null;
+        base.OnDestroy();
     }
 
     private void OpenDisconnectedWindow(DisconnectReason reason)

@@ -63,6 +63,24 @@ public sealed class InfoCodeTests
     }
 
     [Fact]
+    public void The_match_start_that_overtakes_the_fade_into_the_lobby_still_loads_the_game_after_it()
+    {
+        // A player who joins a room just as its host starts: the start arrives while the fade to the lobby runs.
+        using var client = new ClientFixture();
+        client.RegisterMarkerScene("Lobby");
+        client.RegisterMarkerScene("Game");
+
+        client.Manager.OnReceivedInfoCode((byte)Code.RPC_ConnectedLobby);
+        client.Step();
+        client.Manager.OnReceivedInfoCode((byte)Code.RPC_ConnectedGame);
+        client.StepUntil(() => client.LoadedScenes.Count >= 2, "both scenes", timeoutMs: 6000);
+        for (int i = 0; i < 90; i++) client.Step();
+
+        Assert.Equal(["Lobby", "Game"], client.LoadedScenes);
+        Assert.NotNull(client.Runtime.FindByName("GameMarker"));
+    }
+
+    [Fact]
     public void Without_a_transition_in_the_scene_the_scene_still_loads()
     {
         using var client = new ClientFixture();
