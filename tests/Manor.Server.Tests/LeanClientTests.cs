@@ -98,7 +98,14 @@ public sealed class LeanClientTests
         player.Link.Connect(handle.Port, key);
         try
         {
-            Pump([player], () => player.Link.Connected, "accepted", TimeSpan.FromSeconds(accepted ? 5 : 1.5), failOnTimeout: accepted);
+            // The accept reaches the client before the server's next poll hands it the connected event, so
+            // an accepted link is awaited on both sides.
+            Pump(
+                [player],
+                () => player.Link.Connected && handle.Server.ConnectedPeerCount > 0,
+                "accepted",
+                TimeSpan.FromSeconds(accepted ? 5 : 1.5),
+                failOnTimeout: accepted);
             Assert.Equal(accepted, player.Link.Connected);
             Assert.Equal(accepted ? 1 : 0, handle.Server.ConnectedPeerCount);
         }
