@@ -86,7 +86,9 @@ public sealed class BotPilot
     }
 
     public BotOutcome Outcome { get; private set; } = BotOutcome.Running;
-    public string Status => _goal?.ToString() ?? "starting";
+    /// <summary>What the pilot is at, for the status line and the summary: its goal, or why it has none.</summary>
+    public string Status => _goal?.ToString()
+        ?? (_faintedSince >= 0 ? "fainted" : _hidden ? "hidden in a bed" : _startedAt < 0 ? "starting" : "choosing a goal");
     /// <summary>Seconds without progress after which this pilot gives up.</summary>
     public double StuckAfter => _options.Online ? Math.Max(_options.StuckAfterSeconds, OnlineStuckSeconds) : _options.StuckAfterSeconds;
 
@@ -134,7 +136,8 @@ public sealed class BotPilot
         Watchdog();
         if (Outcome != BotOutcome.Running) return;
 
-        if (me.Owner.Tag == "Hide")
+        _hidden = me.Owner.Tag == "Hide";
+        if (_hidden)
         {
             StayHidden(me);
             return;
@@ -378,6 +381,7 @@ public sealed class BotPilot
     }
 
     private double _hiddenSince;
+    private bool _hidden;
     private double _waitingSince = -1;
     private double _lastFactAt;
     private double _threatSeenAt = -100;
