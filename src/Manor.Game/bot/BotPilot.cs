@@ -244,9 +244,9 @@ public sealed class BotPilot
     {
         PlayerInventoryManager? best = null;
         float bestDistance = float.MaxValue;
-        foreach (var body in me.Owner.Runtime.FindAll<PlayerInventoryManager>())
+        foreach (var body in Partners(me))
         {
-            if (ReferenceEquals(body, me) || body.PlayerID == me.PlayerID || body.Owner.Tag != GameManager.UnconsciousTag) continue;
+            if (body.Owner.Tag != GameManager.UnconsciousTag) continue;
             float d = Flat(body.Transform.Position - me.Transform.Position);
             if (d < bestDistance)
             {
@@ -265,9 +265,8 @@ public sealed class BotPilot
         ahead.Y = 0;
         if (ahead.LengthSquared() < 1e-4f) return null;
         ahead = Vector3.Normalize(ahead);
-        foreach (var body in _me.Owner.Runtime.FindAll<PlayerInventoryManager>())
+        foreach (var body in Partners(_me))
         {
-            if (ReferenceEquals(body, _me) || body.PlayerID == _me.PlayerID) continue;
             var to = body.Transform.Position - pos;
             to.Y = 0;
             float d = to.Length();
@@ -275,6 +274,10 @@ public sealed class BotPilot
         }
         return null;
     }
+
+    /// <summary>Every other player's body in the scene.</summary>
+    private static IEnumerable<PlayerInventoryManager> Partners(PlayerInventoryManager me)
+        => me.Owner.Runtime.FindAll<PlayerInventoryManager>().Where(b => !ReferenceEquals(b, me) && b.PlayerID != me.PlayerID);
 
     private static BotGoal ReviveGoal(PlayerInventoryManager friend) => new(BotGoalKind.Revive, friend.Transform.Position, Index: friend.PlayerID);
 
