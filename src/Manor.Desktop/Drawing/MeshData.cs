@@ -59,6 +59,14 @@ public sealed class MeshData
     public float BoundsVolume()
     {
         if (Positions.Count == 0) return 0;
+        var (min, max) = Bounds();
+        var s = Vector3.Max(max - min, new Vector3(0.01f));
+        return s.X * s.Y * s.Z;
+    }
+
+    /// <summary>Corners of the axis-aligned box round the vertices; the mesh must have at least one.</summary>
+    public (Vector3 Min, Vector3 Max) Bounds()
+    {
         var min = Positions[0];
         var max = min;
         foreach (var p in Positions)
@@ -66,8 +74,7 @@ public sealed class MeshData
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
-        var s = Vector3.Max(max - min, new Vector3(0.01f));
-        return s.X * s.Y * s.Z;
+        return (min, max);
     }
 
     /// <summary>Room left before the 16-bit index limit.</summary>

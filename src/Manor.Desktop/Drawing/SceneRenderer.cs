@@ -570,13 +570,7 @@ public sealed class SceneRenderer : IDisposable
     private MeshData Subdivide(MeshData piece)
     {
         if (piece.VertexCount == 0) return piece;
-        var min = piece.Positions[0];
-        var max = min;
-        foreach (var p in piece.Positions)
-        {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
+        var (min, max) = piece.Bounds();
         _near.Clear();
         foreach (var l in _lamps)
             if (Vector3.Distance(Vector3.Clamp(l.Position, min, max), l.Position) < l.Range) _near.Add(l);
