@@ -4,12 +4,12 @@ namespace Manor.Bench.Render;
 
 public sealed record BenchOptions(int Runs, int Frames, string? Only, string? Shots, string? Child, bool Synthetic, string? ManorShots, int Bodies = 0, bool NoTorch = false)
 {
-    private const string Usage = "usage: Manor.Bench.Render [--runs N] [--frames N] [--only empty|legacy|rooms|rooms-0.75|vertex|auto] [--shots DIR] [--manor-shots DIR] [--synthetic] [--bodies 1-4] [--no-torch] [--child CASE]";
+    private const string Usage = "usage: Manor.Bench.Render [--runs N] [--frames N] [--only empty|legacy|rooms|rooms-0.75|vertex|vertex-0.5|auto] [--shots DIR] [--manor-shots DIR] [--synthetic] [--bodies 1-4] [--no-torch] [--child CASE]";
 
     /// <summary>Every case the bench knows; <see cref="Default"/> are those a plain run measures.</summary>
-    public static readonly string[] Cases = ["empty", "legacy", "rooms", "rooms-0.75", "vertex", "auto"];
+    public static readonly string[] Cases = ["empty", "legacy", "rooms", "rooms-0.75", "vertex", "vertex-0.5", "auto"];
 
-    public static readonly string[] Default = ["empty", "legacy", "rooms", "vertex", "auto"];
+    public static readonly string[] Default = ["empty", "legacy", "rooms", "vertex", "vertex-0.5", "auto"];
 
     public static BenchOptions? Parse(string[] args, TextWriter err)
     {

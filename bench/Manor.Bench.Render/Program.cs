@@ -6,11 +6,11 @@ using Manor.Bench.Render;
 // Walks the camera through every room of the manor in a 1280x720 window and reports frame times, draw
 // calls and triangles, for the renderer before rooms ("legacy"), with rooms and lamps per pixel ("rooms";
 // "rooms-0.75" draws the 3D pass at three quarters of the window's size and stretches it), with lamps
-// per vertex ("vertex") and that with the render scale on Auto ("auto"), each with llvmpipe on 4 threads
+// per vertex ("vertex"; "vertex-0.5" at the lowest render scale) and that with the render scale on Auto ("auto"), each with llvmpipe on 4 threads
 // and unlimited. The parent process runs every case in its own child process, interleaved
 // run by run so the cases share the machine's noise; run it under a virtual screen:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet bench/Manor.Bench.Render/bin/Release/net10.0/Manor.Bench.Render.dll
-// ("empty" is the clear and the swap alone). Options: --runs N (3), --frames N (900), --only empty|legacy|rooms|rooms-0.75|vertex|auto, --shots DIR (screenshots, no timing),
+// ("empty" is the clear and the swap alone). Options: --runs N (3), --frames N (900), --only empty|legacy|rooms|rooms-0.75|vertex|vertex-0.5|auto, --shots DIR (screenshots, no timing),
 // --synthetic (a generated fifteen-room manor instead of the shipped map), --manor-shots DIR (the four
 // documentation pictures), --bodies N (every case also run with N other players' bodies walking
 // ahead of the camera; with --shots, the pictures show them), --no-torch (the walker's torch off; it is on, as a player's is),

@@ -104,7 +104,9 @@ public static class Walk
         else
         {
             // "rooms" and "rooms-0.75" are the renderer before lamps per vertex, for the comparison.
-            var r = new SceneRenderer(rt.Log, textures, stats) { RenderScale = renderer == "rooms-0.75" ? 0.75f : 1f, LampsPerVertex = renderer is "vertex" or "auto" };
+            // "vertex-0.5" is the renderer now at the lowest scale Auto goes to.
+            float scale = renderer switch { "rooms-0.75" => 0.75f, "vertex-0.5" => RenderScaleController.Lowest, _ => 1f };
+            var r = new SceneRenderer(rt.Log, textures, stats) { RenderScale = scale, LampsPerVertex = renderer is "vertex" or "vertex-0.5" or "auto" };
             s.Renderer = r;
             s.Scaled = r;
             // "auto" is the game's default: the render scale chosen each few frames to hold 60 frames a second, uncapped.

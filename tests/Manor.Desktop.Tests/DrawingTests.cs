@@ -6,21 +6,28 @@ namespace Manor.Desktop.Tests;
 
 public sealed class DrawingTests
 {
-    public static TheoryData<MeshShape, float, float> Shapes => new()
+    public static TheoryData<MeshShape, float, float, ShapeGeometry.Detail> Shapes()
     {
-        // shape, enclosed volume, half height
-        { MeshShape.Box, 1f, 0.5f },
-        { MeshShape.Cylinder, MathF.PI / 4, 0.5f },
-        { MeshShape.Sphere, MathF.PI / 6, 0.5f },
-        { MeshShape.Capsule, MathF.PI / 6 + MathF.PI / 4, 1f },
-        { MeshShape.Cone, MathF.PI / 12, 0.5f },
-    };
+        var data = new TheoryData<MeshShape, float, float, ShapeGeometry.Detail>();
+        foreach (var detail in Enum.GetValues<ShapeGeometry.Detail>())
+        {
+            // shape, enclosed volume, half height
+            data.Add(MeshShape.Box, 1f, 0.5f, detail);
+            data.Add(MeshShape.Cylinder, MathF.PI / 4, 0.5f, detail);
+            data.Add(MeshShape.Sphere, MathF.PI / 6, 0.5f, detail);
+            data.Add(MeshShape.Capsule, MathF.PI / 6 + MathF.PI / 4, 1f, detail);
+            data.Add(MeshShape.Cone, MathF.PI / 12, 0.5f, detail);
+        }
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Solid_shapes_are_closed_wound_outward_and_unit_sized(MeshShape shape, float volume, float halfHeight)
+    public void Solid_shapes_are_closed_wound_outward_and_unit_sized(MeshShape shape, float volume, float halfHeight, ShapeGeometry.Detail detail)
     {
-        var m = ShapeGeometry.For(shape);
+        var m = ShapeGeometry.For(shape, detail);
+        // Fewer facets cut more off the ideal round volume: six sides keep about two thirds of a sphere.
+        float least = shape == MeshShape.Box ? 0.9999f : detail switch { ShapeGeometry.Detail.Full => 0.93f, ShapeGeometry.Detail.Medium => 0.85f, _ => 0.6f };
         Assert.Equal(0, m.Indices.Count % 3);
         Assert.All(m.Indices, i => Assert.InRange(i, 0, m.VertexCount - 1));
         Assert.All(m.Normals, n => Assert.InRange(n.Length(), 0.999f, 1.001f));
@@ -40,7 +47,7 @@ public sealed class DrawingTests
             var c = m.Positions[m.Indices[t + 2]];
             enclosed += Vector3.Dot(a, Vector3.Cross(b, c)) / 6f;
         }
-        Assert.InRange(enclosed, volume * 0.93f, volume * 1.0001f);
+        Assert.InRange(enclosed, volume * least, volume * 1.0001f);
 
         // Closed: every edge, by position, is used once in each direction.
         var edges = new Dictionary<(Vector3, Vector3), int>();
@@ -78,6 +85,53 @@ public sealed class DrawingTests
     [Fact]
     public void Shapes_are_made_once()
         => Assert.Same(ShapeGeometry.For(MeshShape.Sphere), ShapeGeometry.For(MeshShape.Sphere));
+
+    [Theory]
+    // A candle flame, a knob, a chain: low; a bulb ring, a hub: medium; a barrel, a wheel: full. Boxes have one level.
+    [InlineData(MeshShape.Sphere, 0.035f, 0.06f, 0.035f, ShapeGeometry.Detail.Low)]
+    [InlineData(MeshShape.Sphere, 0.05f, 0.4f, 0.05f, ShapeGeometry.Detail.Medium)]
+    [InlineData(MeshShape.Cylinder, 0.02f, 2.5f, 0.02f, ShapeGeometry.Detail.Low)]
+    [InlineData(MeshShape.Cylinder, 0.15f, 0.3f, 0.15f, ShapeGeometry.Detail.Low)]
+    [InlineData(MeshShape.Cylinder, 0.22f, 0.1f, 0.22f, ShapeGeometry.Detail.Medium)]
+    [InlineData(MeshShape.Cylinder, 0.72f, 0.24f, 0.72f, ShapeGeometry.Detail.Full)]
+    [InlineData(MeshShape.Capsule, 0.5f, 1.8f, 0.5f, ShapeGeometry.Detail.Medium)]
+    [InlineData(MeshShape.Cone, 0.8f, 0.1f, 0.8f, ShapeGeometry.Detail.Full)]
+    [InlineData(MeshShape.Box, 0.01f, 0.01f, 0.01f, ShapeGeometry.Detail.Full)]
+    [InlineData(MeshShape.Sphere, float.NaN, 1f, 1f, ShapeGeometry.Detail.Full)]
+    public void Round_shapes_take_the_detail_their_size_across_calls_for(MeshShape shape, float x, float y, float z, ShapeGeometry.Detail expected)
+        => Assert.Equal(expected, ShapeGeometry.DetailFor(shape, new Vector3(x, y, z)));
+
+    [Theory]
+    [InlineData(MeshShape.Sphere)]
+    [InlineData(MeshShape.Cylinder)]
+    [InlineData(MeshShape.Capsule)]
+    [InlineData(MeshShape.Cone)]
+    public void Less_detail_is_fewer_triangles(MeshShape shape)
+    {
+        int full = ShapeGeometry.For(shape, ShapeGeometry.Detail.Full).TriangleCount;
+        int medium = ShapeGeometry.For(shape, ShapeGeometry.Detail.Medium).TriangleCount;
+        int low = ShapeGeometry.For(shape, ShapeGeometry.Detail.Low).TriangleCount;
+        Assert.True(full > medium && medium > low, $"{shape}: {full} / {medium} / {low}");
+        Assert.Same(ShapeGeometry.For(shape), ShapeGeometry.For(shape, ShapeGeometry.Detail.Full));
+    }
+
+    [Fact]
+    public void The_flush_pacer_flushes_once_per_share_of_triangles_and_forgets_at_a_new_frame()
+    {
+        var pacer = new FlushPacer(1000);
+        Assert.False(pacer.Add(400));
+        Assert.False(pacer.Add(599));
+        Assert.True(pacer.Add(1));
+        Assert.False(pacer.Add(999));
+        // One big draw is a flush on its own; what is past the share does not carry into the next.
+        Assert.True(pacer.Add(5000));
+        Assert.False(pacer.Add(999));
+        pacer.Reset();
+        Assert.False(pacer.Add(999));
+        Assert.False(pacer.Add(-50));
+        Assert.True(pacer.Add(1));
+        Assert.Equal(1, new FlushPacer(0).Triangles);
+    }
 
     [Fact]
     public void Font_codepoints_cover_the_game_languages_and_agree_with_contains()

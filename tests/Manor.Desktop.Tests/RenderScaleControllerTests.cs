@@ -32,10 +32,11 @@ public sealed class RenderScaleControllerTests
     {
         var c = Run(fixedMs, fullPixelsMs, capped, 2000);
         double work = fixedMs + fullPixelsMs * c.Scale * c.Scale;
-        Assert.True(work <= Budget * (capped ? 1.12 : 0.9), $"scale {c.Scale} leaves {work:0.0} ms");
-        // And not much smaller than it must be: one more step would not hold.
+        Assert.True(work <= Budget * (capped ? 1.12 : RenderScaleController.OverShare), $"scale {c.Scale} leaves {work:0.0} ms");
+        // And not much smaller than it must be: one more step would leave no room to spare.
         float up = c.Scale + RenderScaleController.Step;
-        if (up <= RenderScaleController.Highest) Assert.True(fixedMs + fullPixelsMs * up * up > Budget * 0.8, $"scale {c.Scale} gives away more than a step");
+        if (up <= RenderScaleController.Highest)
+            Assert.True(fixedMs + fullPixelsMs * up * up > Budget * (capped ? 0.8 : RenderScaleController.RoomyShare), $"scale {c.Scale} gives away more than a step");
     }
 
     [Theory]

@@ -90,6 +90,8 @@ public sealed class RoomLightingTests
         var merged = StaticBatcher.Build(items);
         // The leaf takes the wood; the panels and the knobs have their own colours and share one plain surface.
         Assert.Equal(2, merged.Count);
-        Assert.Equal(items.Sum(i => ShapeGeometry.For(i.Shape).TriangleCount), merged.Sum(m => m.Mesh.TriangleCount));
+        // Every part is there, each at the detail its size calls for (the knobs are small).
+        Assert.Equal(items.Sum(i => ShapeGeometry.For(i.Shape, i.Scale).TriangleCount), merged.Sum(m => m.Mesh.TriangleCount));
+        Assert.True(merged.Sum(m => m.Mesh.TriangleCount) < items.Sum(i => ShapeGeometry.For(i.Shape).TriangleCount), "the knobs are drawn at full detail");
     }
 }

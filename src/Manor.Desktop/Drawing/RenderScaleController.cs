@@ -14,6 +14,12 @@ public sealed class RenderScaleController
     public const float Lowest = 0.5f, Highest = 1f, Step = 0.05f;
     public const int Window = 20;
 
+    /// <summary>
+    /// Uncapped, shares of the budget for a window's 90th percentile: above <see cref="OverShare"/> the
+    /// scale falls, below <see cref="RoomyShare"/> it climbs, and either way it aims at <see cref="AimShare"/>.
+    /// </summary>
+    public const double OverShare = 0.75, AimShare = 0.62, RoomyShare = 0.5;
+
     /// <summary>Held windows before the first try one step up; doubled after each failed try, up to <see cref="LongestWait"/>.</summary>
     public const int FirstWait = 4, LongestWait = 64;
 
@@ -58,10 +64,11 @@ public sealed class RenderScaleController
         Array.Copy(_frames, _sorted, Window);
         Array.Sort(_sorted);
         double p90 = _sorted[(int)Math.Ceiling(0.9 * Window) - 1];
-        // Uncapped, the 90th percentile is kept under 90 % of the budget so the slowest frames stay in it;
-        // capped, a frame is the budget when it holds and a good deal more when it does not.
-        double over = Capped ? _budgetMs * 1.12 : _budgetMs * 0.9;
-        double roomy = _budgetMs * 0.65;
+        // Uncapped, the 90th percentile is kept under three quarters of the budget so that the slowest
+        // frames (a busier view, the machine's noise: a walk's 99th percentile runs 1.5-1.9 times its
+        // median) stay in it; capped, a frame is the budget when it holds and a good deal more when it does not.
+        double over = Capped ? _budgetMs * 1.12 : _budgetMs * OverShare;
+        double roomy = _budgetMs * RoomyShare;
         if (p90 > over)
         {
             if (_trying)
@@ -72,7 +79,7 @@ public sealed class RenderScaleController
             else
             {
                 // The pixels shaded go with the square of the scale.
-                double target = Capped ? _budgetMs : _budgetMs * 0.8;
+                double target = Capped ? _budgetMs : _budgetMs * AimShare;
                 float wanted = (float)(Scale * Math.Sqrt(target / p90));
                 Scale = Quantize(MathF.Min(Scale - Step, wanted));
             }
@@ -88,7 +95,7 @@ public sealed class RenderScaleController
         }
         if (!Capped && p90 < roomy && Scale < Highest)
         {
-            float wanted = (float)(Scale * Math.Sqrt(_budgetMs * 0.8 / p90));
+            float wanted = (float)(Scale * Math.Sqrt(_budgetMs * AimShare / p90));
             Scale = Quantize(MathF.Min(Scale + 2 * Step, MathF.Max(Scale + Step, wanted)));
             _held = 0;
             return Scale;

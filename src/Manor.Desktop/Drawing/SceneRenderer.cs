@@ -22,7 +22,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly DiagnosticLog _log;
     private readonly Variant[] _variants;
     private readonly TextureLibrary _textures;
-    private readonly Dictionary<MeshShape, Mesh> _units = new();
+    private readonly Dictionary<(MeshShape, ShapeGeometry.Detail), Mesh> _units = new();
     private readonly List<List<GpuBatch>> _roomBatches = new();
     private readonly StaticRoomIndex _index = new();
     private readonly HashSet<MeshRenderer> _changes = new();
@@ -62,6 +62,10 @@ public sealed class SceneRenderer : IDisposable
     private long _lastScaled;
     private int _scaleSetting = -1;
     private readonly Func<Vector3, float> _gridAt;
+    private readonly FlushPacer _flushPacer = new(FlushTriangles);
+
+    /// <summary>Triangles drawn between two mid-frame flushes (see <see cref="FlushPacer"/>).</summary>
+    public const int FlushTriangles = 1500;
     private RenderTexture2D? _target;
 
     private readonly record struct GpuBatch(BatchKey Key, Mesh Mesh);
@@ -97,7 +101,8 @@ public sealed class SceneRenderer : IDisposable
         _current = _variants[0];
         _gridAt = GridAt;
         foreach (var shape in Enum.GetValues<MeshShape>())
-            if (shape != MeshShape.Model) _units[shape] = GpuMesh.Upload(ShapeGeometry.For(shape));
+            foreach (var detail in Enum.GetValues<ShapeGeometry.Detail>())
+                if (shape != MeshShape.Model) _units[(shape, detail)] = GpuMesh.Upload(ShapeGeometry.For(shape, detail));
     }
 
     public FrameStats Stats { get; }
@@ -186,20 +191,17 @@ public sealed class SceneRenderer : IDisposable
         {
             if (_target is { } old) Raylib.UnloadRenderTexture(old);
             target = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
             _target = target;
         }
         Raylib.BeginTextureMode(target);
         DrawScene(runtime, world, cam, w, h);
         Raylib.EndTextureMode();
         _warmTarget = false;
-        // Render textures are stored bottom-up: a negative source height turns it the right way. The
-        // picture covers the window, so it is copied without blending.
+        // The picture covers the window: a framebuffer blit, nearest pixel. Software GL shades a
+        // stretched, filtered texture pixel by pixel at the window's size, which cost as much as a
+        // third of the frame at half scale.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, width, height), Vector2.Zero, 0, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        NativeGl.BlitToWindow(target.Id, w, h, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
     /// <summary>
@@ -222,6 +224,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var bg = cam.BackgroundColor;
         Raylib.ClearBackground(new Color(bg.R, bg.G, bg.B, (byte)255));
+        _flushPacer.Reset();
         SyncStatic(world, runtime.Scenes.LoadCount);
 
         var eye = CoordinateSpace.ToRaylib(cam.Transform.Position);
@@ -436,11 +439,11 @@ public sealed class SceneRenderer : IDisposable
             }
             return;
         }
-        if (!_units.TryGetValue(r.Shape, out var mesh)) return;
         var m = r.Material;
         var key = BatchKey.Of(m, m.Emissive, m.Color, r.Owner.Layer);
         var tint = new Color(m.Color.R, m.Color.G, m.Color.B, m.Color.A);
         var size = new RenderItem(r.Shape, world, m.Color, key).Scale;
+        if (!_units.TryGetValue((r.Shape, ShapeGeometry.DetailFor(r.Shape, size)), out var mesh)) return;
         if (key.Transparent) _transparent.Add(new Deferred(slot, key, mesh, transform, size, tint, false));
         else DrawMesh(key, mesh, transform, size, tint, false);
     }
@@ -466,6 +469,7 @@ public sealed class SceneRenderer : IDisposable
         _current = _variants[VariantIndex(perPixel, _spotShading)];
         BindSurface(key, scale, tint);
         Raylib.DrawMesh(mesh, _current.Material, transform);
+        if (_flushPacer.Add(mesh.TriangleCount)) NativeGl.Flush();
         if (_warming)
         {
             // Once after a merge: every flashlight variant as well (behind the true one, at the same depth,
@@ -520,8 +524,8 @@ public sealed class SceneRenderer : IDisposable
                 RenderItem.Expand(r, _items);
                 foreach (var item in _items)
                 {
-                    if (!_units.TryGetValue(item.Shape, out var mesh)) continue;
                     var size = item.Scale;
+                    if (!_units.TryGetValue((item.Shape, ShapeGeometry.DetailFor(item.Shape, size)), out var mesh)) continue;
                     float dist = MathF.Max(0.2f, Vector3.Distance(item.World.Translation, camPos));
                     float grow = o.Width * pixel * dist * 2f;
                     var inflate = Matrix4x4.CreateScale(

@@ -18,7 +18,7 @@ public static class StaticBatcher
         var open = new Dictionary<BatchKey, MeshData>();
         foreach (var item in items)
         {
-            var source = ShapeGeometry.For(item.Shape);
+            var source = ShapeGeometry.For(item.Shape, item.Scale);
             if (!open.TryGetValue(item.Key, out var mesh) || !mesh.CanTake(source.VertexCount))
             {
                 mesh = new MeshData();
@@ -52,7 +52,7 @@ public static class StaticBatcher
     public static Dictionary<int, MeshData> Cut(RenderItem item, RoomGraph graph, int fixedSlot, int fallback)
     {
         var result = new Dictionary<int, MeshData>();
-        var source = ShapeGeometry.For(item.Shape);
+        var source = ShapeGeometry.For(item.Shape, item.Scale);
         var transform = CoordinateSpace.ToRaylibRowMajor(item.World);
         int single = fixedSlot >= 0 ? fixedSlot : graph.Rooms.Count == 0 ? 0 : WithinOneRoom(graph, source, item.World);
         if (single >= 0)
