@@ -66,20 +66,20 @@ for (int run = 1; run <= options.Runs; run++)
         }
         var r = JsonSerializer.Deserialize<WalkResult>(line)!;
         results[c].Add(r);
-        Console.Error.WriteLine(FormattableString.Invariant($"run {run} {c.Renderer,-6} threads {c.Threads ?? "all",-3} bodies {c.Bodies}: median {r.MedianMs:0.00} ms, p99 {r.P99Ms:0.00} ms, draws {r.DrawsPerFrame:0}, triangles {r.TrianglesPerFrame:0}, bodies in view {r.BodiesInView:0.0}, scale {r.ScaleMedian:0.00} (lowest {r.ScaleMin:0.00}, last {r.ScaleLast:0.00})"));
+        Console.Error.WriteLine(FormattableString.Invariant($"run {run} {c.Renderer,-6} threads {c.Threads ?? "all",-3} bodies {c.Bodies}: median {r.MedianMs:0.00} ms, p99 {r.P99Ms:0.00} ms, draws {r.DrawsPerFrame:0}, triangles {r.TrianglesPerFrame:0}, bodies in view {r.BodiesInView:0.0}, scale {r.ScaleMedian:0.00} (lowest {r.ScaleMin:0.00}, last {r.ScaleLast:0.00}), cpu {r.CpuMsPerFrame:0.0} ms/frame"));
     }
 }
 
 Console.WriteLine($"Walk through {results.First().Value[0].Rooms} rooms ({results.First().Value[0].Scene}), {options.Frames} frames at 1280x720, torch {(options.NoTorch ? "off" : "on")}, {options.Runs} runs each; min / median / max over the runs; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]} at the end.");
 Console.WriteLine();
 bool withBodies = options.Bodies > 0;
-Console.WriteLine((withBodies ? "| renderer | llvmpipe threads | bodies | bodies in view / frame |" : "| renderer | llvmpipe threads |") + " frame median ms | frame p99 ms | render scale (median) | draw calls / frame | triangles / frame | rooms drawn / frame | scene build ms | static merge ms | first frame ms | grid build ms |");
-Console.WriteLine((withBodies ? "|---|---|---|---|" : "|---|---|") + "---|---|---|---|---|---|---|---|---|---|");
+Console.WriteLine((withBodies ? "| renderer | llvmpipe threads | bodies | bodies in view / frame |" : "| renderer | llvmpipe threads |") + " frame median ms | frame p99 ms | cpu ms / frame | render scale (median) | draw calls / frame | triangles / frame | rooms drawn / frame | scene build ms | static merge ms | first frame ms | grid build ms |");
+Console.WriteLine((withBodies ? "|---|---|---|---|" : "|---|---|") + "---|---|---|---|---|---|---|---|---|---|---|");
 foreach (var c in cases)
 {
     var rs = results[c];
     string bodies = withBodies ? $" {c.Bodies} | {Spread(rs, r => r.BodiesInView, "0.0")} |" : "";
-    Console.WriteLine($"| {c.Renderer} | {c.Threads ?? "unlimited"} |{bodies} {Spread(rs, r => r.MedianMs)} | {Spread(rs, r => r.P99Ms)} | {Spread(rs, r => r.ScaleMedian)} | {Spread(rs, r => r.DrawsPerFrame, "0")} | {Spread(rs, r => r.TrianglesPerFrame, "0")} | {Spread(rs, r => r.RoomsPerFrame, "0.0")} | {Spread(rs, r => r.SceneBuildMs, "0")} | {(rs[0].StaticMergeMs < 0 ? "-" : Spread(rs, r => r.StaticMergeMs, "0"))} | {Spread(rs, r => r.FirstFrameMs, "0")} | {Spread(rs, r => r.GridBuildMs, "0")} |");
+    Console.WriteLine($"| {c.Renderer} | {c.Threads ?? "unlimited"} |{bodies} {Spread(rs, r => r.MedianMs)} | {Spread(rs, r => r.P99Ms)} | {Spread(rs, r => r.CpuMsPerFrame, "0.0")} | {Spread(rs, r => r.ScaleMedian)} | {Spread(rs, r => r.DrawsPerFrame, "0")} | {Spread(rs, r => r.TrianglesPerFrame, "0")} | {Spread(rs, r => r.RoomsPerFrame, "0.0")} | {Spread(rs, r => r.SceneBuildMs, "0")} | {(rs[0].StaticMergeMs < 0 ? "-" : Spread(rs, r => r.StaticMergeMs, "0"))} | {Spread(rs, r => r.FirstFrameMs, "0")} | {Spread(rs, r => r.GridBuildMs, "0")} |");
 }
 return 0;
 

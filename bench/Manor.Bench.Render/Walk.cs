@@ -181,6 +181,7 @@ public static class Walk
         var submit = new double[frames];
         double draws = 0, tris = 0, rooms = 0, rebuilt = 0, inView = 0;
         int gcBefore = GC.CollectionCount(0);
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         for (int i = 0; i < frames; i++)
         {
             Pose(s, path, path.Length * i / (frames - 1));
@@ -193,6 +194,7 @@ public static class Walk
             rebuilt += s.Stats.RoomsRebuilt;
             inView += s.Company?.InView(s.Camera, graph, Width / (float)Height) ?? 0;
         }
+        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / frames;
         double lastScale = scales[^1];
         Array.Sort(times);
         Array.Sort(submit);
@@ -200,7 +202,7 @@ public static class Walk
         Console.Error.WriteLine($"rooms merged again during the walk: {rebuilt}, gen0 collections: {GC.CollectionCount(0) - gcBefore}");
         return new WalkResult(renderer, s.Scene, path.RoomsVisited, frames, Percentile(times, 0.5), Percentile(times, 0.99), times[^1],
             draws / frames, tris / frames, renderer == "legacy" ? graph.Rooms.Count : rooms / frames, s.SceneBuildMs, mergeMs, firstFrameMs, s.GridBuildMs, Percentile(submit, 0.5), s.Company?.Count ?? 0, inView / frames,
-            Percentile(scales, 0.5), scales[0], lastScale);
+            Percentile(scales, 0.5), scales[0], lastScale, cpuMs);
     }
 
     private static double Percentile(double[] sorted, double q) => sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];

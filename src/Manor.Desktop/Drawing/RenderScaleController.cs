@@ -18,7 +18,7 @@ public sealed class RenderScaleController
     /// Uncapped, shares of the budget for a window's 90th percentile: above <see cref="OverShare"/> the
     /// scale falls, below <see cref="RoomyShare"/> it climbs, and either way it aims at <see cref="AimShare"/>.
     /// </summary>
-    public const double OverShare = 0.75, AimShare = 0.62, RoomyShare = 0.5;
+    public const double OverShare = 0.7, AimShare = 0.58, RoomyShare = 0.45;
 
     /// <summary>Held windows before the first try one step up; doubled after each failed try, up to <see cref="LongestWait"/>.</summary>
     public const int FirstWait = 4, LongestWait = 64;
@@ -64,7 +64,7 @@ public sealed class RenderScaleController
         Array.Copy(_frames, _sorted, Window);
         Array.Sort(_sorted);
         double p90 = _sorted[(int)Math.Ceiling(0.9 * Window) - 1];
-        // Uncapped, the 90th percentile is kept under three quarters of the budget so that the slowest
+        // Uncapped, the 90th percentile is kept under 70 % of the budget so that the slowest
         // frames (a busier view, the machine's noise: a walk's 99th percentile runs 1.5-1.9 times its
         // median) stay in it; capped, a frame is the budget when it holds and a good deal more when it does not.
         double over = Capped ? _budgetMs * 1.12 : _budgetMs * OverShare;
