@@ -60,6 +60,19 @@ public sealed class RenderScaleControllerTests
     }
 
     [Fact]
+    public void Uncapped_a_scale_that_holds_is_not_left_for_tries_above_it()
+    {
+        // 0.5 holds (11.5 ms), 0.55 would not (13.1 ms): frame times show that, so no window is spent trying it.
+        var c = Run(4.0, 30.0, capped: false, 400);
+        Assert.Equal(0.5f, c.Scale, 3);
+        for (int i = 0; i < 3000; i++)
+        {
+            c.Add(Frame(c.Scale, 4.0, 30.0, capped: false));
+            Assert.Equal(0.5f, c.Scale, 3);
+        }
+    }
+
+    [Fact]
     public void A_fast_machine_stays_at_full_size()
     {
         var c = new RenderScaleController { BudgetMs = Budget };

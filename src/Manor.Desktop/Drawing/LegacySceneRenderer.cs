@@ -257,7 +257,7 @@ public sealed class LegacySceneRenderer : IDisposable
         _batches.Clear();
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var items = StaticBatcher.StaticItems(world);
-        foreach (var (key, data) in StaticBatcher.Build(items))
+        foreach (var (key, data) in StaticBatcher.Build(items, detailBySize: false))
             if (data.VertexCount > 0) _batches.Add((key, GpuMesh.Upload(data)));
         _builtWorld = world;
         _builtVersion = world.StaticVersion;

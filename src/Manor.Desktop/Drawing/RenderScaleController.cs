@@ -100,7 +100,9 @@ public sealed class RenderScaleController
             _held = 0;
             return Scale;
         }
-        if (++_held >= _wait && Scale < Highest)
+        // Uncapped, a frame's time shows the room left, so the scale climbs above when there is some;
+        // a try would only spend a window's frames over the budget.
+        if (Capped && ++_held >= _wait && Scale < Highest)
         {
             _beforeTry = Scale;
             Scale = Quantize(Scale + Step);

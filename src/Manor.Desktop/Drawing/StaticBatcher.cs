@@ -12,13 +12,14 @@ namespace Manor.Desktop.Drawing;
 /// </summary>
 public static class StaticBatcher
 {
-    public static List<(BatchKey Key, MeshData Mesh)> Build(IEnumerable<RenderItem> items)
+    /// <summary>Merges <paramref name="items"/>, each round shape at the detail its size calls for (or at full detail: the renderer kept for comparison).</summary>
+    public static List<(BatchKey Key, MeshData Mesh)> Build(IEnumerable<RenderItem> items, bool detailBySize = true)
     {
         var result = new List<(BatchKey Key, MeshData Mesh)>();
         var open = new Dictionary<BatchKey, MeshData>();
         foreach (var item in items)
         {
-            var source = ShapeGeometry.For(item.Shape, item.Scale);
+            var source = detailBySize ? ShapeGeometry.For(item.Shape, item.Scale) : ShapeGeometry.For(item.Shape);
             if (!open.TryGetValue(item.Key, out var mesh) || !mesh.CanTake(source.VertexCount))
             {
                 mesh = new MeshData();
