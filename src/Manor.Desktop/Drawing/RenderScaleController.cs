@@ -78,9 +78,12 @@ public sealed class RenderScaleController
             }
             else
             {
-                // The pixels shaded go with the square of the scale.
+                // The pixels shaded go with the square of the scale, but part of a frame does not shrink
+                // with them (the CPU's work, the swap): falling by the square root took three or four
+                // windows to settle, each of them over the budget, so the fall goes by the ratio itself
+                // and a fall too far climbs back once there is room.
                 double target = Capped ? _budgetMs : _budgetMs * AimShare;
-                float wanted = (float)(Scale * Math.Sqrt(target / p90));
+                float wanted = (float)(Scale * (target / p90));
                 Scale = Quantize(MathF.Min(Scale - Step, wanted));
             }
             _trying = false;
