@@ -152,6 +152,21 @@ public sealed class GameServer : IDisposable, IPacketSink
         }
     }
 
+    /// <summary>UDP datagrams the sockets took in (a merged one counts once); from any thread.</summary>
+    public long DatagramsReceived
+    {
+        get
+        {
+            long n = 0;
+            foreach (NetManager net in _nets)
+            {
+                n += net.Statistics.PacketsReceived;
+            }
+
+            return n;
+        }
+    }
+
     /// <summary>Connected peers of each socket; read it on the polling thread.</summary>
     internal int[] PeersPerTransport() => Array.ConvertAll(_nets, n => n.ConnectedPeersCount);
 
