@@ -33,7 +33,8 @@ internal sealed record BenchSettings
 
     /// <summary>
     /// Relays to measure: "bare", "game" (GameServer as configured), "game1" (GameServer on one socket),
-    /// "direct" and "direct1" (the same with packets handled on the transport's threads).
+    /// "direct" and "direct1" (the same with packets handled on the transport's threads); any socket count
+    /// after "game" or "direct" ("direct6") sets that relay's sockets.
     /// </summary>
     public string[] Servers { get; init; } = ["bare", "game1", "game", "direct"];
 
@@ -80,7 +81,7 @@ internal sealed record BenchSettings
                 "--threads" => s with { BotThreads = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--poll-ms" => s with { PollIntervalMs = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--repeat" => s with { Repeat = int.Parse(v, CultureInfo.InvariantCulture) },
-                "--servers" => s with { Servers = v.Split(',') },
+                "--servers" => s with { Servers = ParseServers(v) },
                 "--sockets" => s with { TransportSockets = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--native" => s with { NativeSockets = bool.Parse(v) },
                 "--soak-direct" => s with { SoakDirect = bool.Parse(v) },
@@ -108,5 +109,19 @@ internal sealed record BenchSettings
         }
 
         return s;
+    }
+
+    private static string[] ParseServers(string list)
+    {
+        string[] servers = list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        foreach (string name in servers)
+        {
+            if (!System.Text.RegularExpressions.Regex.IsMatch(name, "^(bare|game[1-9]?|direct[1-9]?)$"))
+            {
+                throw new ArgumentException($"Unknown relay \"{name}\" in --servers: bare, game, direct, or game/direct with a socket count (direct6)");
+            }
+        }
+
+        return servers;
     }
 }

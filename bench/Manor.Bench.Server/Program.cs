@@ -66,8 +66,10 @@ public static class Program
 
     private static RunFigures Measure(string relay, int rooms, BenchSettings settings)
     {
-        int asked = relay switch { "game1" or "direct1" => 1, "game" or "direct" => settings.TransportSockets, _ => 1 };
-        string kind = relay switch { "bare" => "bare", "direct" or "direct1" => "direct", _ => "game" };
+        // "game" and "direct" take --sockets; a count after the name ("direct6") sets it for that relay alone.
+        string kind = relay == "bare" ? "bare" : relay.StartsWith("direct", StringComparison.Ordinal) ? "direct" : "game";
+        string count = relay[(relay == "bare" ? relay.Length : kind.Length)..];
+        int asked = relay == "bare" ? 1 : count.Length == 0 ? settings.TransportSockets : int.Parse(count, CultureInfo.InvariantCulture);
         using var child = new ServerChild(kind, settings, asked, soak: false);
         using var swarm = new Swarm(settings, rooms);
         swarm.ConnectAll(child.Port, ServeMode.Key);
@@ -108,6 +110,7 @@ public static class Program
         long botsIn0 = swarm.Bots.Sum(b => b.DatagramsReceived);
         long botErrors0 = swarm.Bots.Sum(b => b.SendErrors);
         using var dropTrace = new DropTrace(child.Port, runDrops0.Relay);
+        long runStart = Stopwatch.GetTimestamp();
         StreamResult result = swarm.Stream(
             () =>
             {
@@ -139,6 +142,7 @@ public static class Program
                 drops = (d.Relay - drops0.Relay, d.Bots - drops0.Bots);
             });
         Dictionary<string, long> run1 = child.Stats();
+        double runSeconds = Stopwatch.GetElapsedTime(runStart).TotalSeconds;
         Dictionary<string, long> snmp1 = UdpCounters.Read();
         (long Relay, long Bots) runDrops1 = UdpDrops.Read(child.Port);
         long d(string name) => run1.GetValueOrDefault(name) - run0.GetValueOrDefault(name);
@@ -151,7 +155,8 @@ public static class Program
             $"kernel drops at full receive buffers: relay sockets {runDrops1.Relay - runDrops0.Relay}, bot sockets {runDrops1.Bots - runDrops0.Bots}; machine UDP {UdpCounters.Losses(snmp0, snmp1)}; " +
             $"server: received {d("received")}, relayed {d("relayed")}, rate-limited {d("ratelimited")}, not allowed {d("notallowed")}, malformed {d("malformed")}, oversize {d("oversize")}, " +
             $"kicked {d("kicked")}, over queue {d("overqueue")}, idle {d("idle")}, over bytes {d("overbytes")}, errors {d("errors")}, peers at the end {run1.GetValueOrDefault("peers", -1)}, " +
-            $"collections gen0/1/2 {d("gc0")}/{d("gc1")}/{d("gc2")}, allocated {d("allocmb")} MB ({(d("relayed") > 0 ? d("allocmb") * 1048576.0 / d("relayed") : 0):0.0} bytes a relay); relay-socket drops per {DropTrace.StepMs} ms from load on: {dropTrace.Stop()}"));
+            $"collections gen0/1/2 {d("gc0")}/{d("gc1")}/{d("gc2")}, allocated {d("allocmb")} MB ({(d("relayed") > 0 ? d("allocmb") * 1048576.0 / d("relayed") : 0):0.0} bytes a relay); " +
+            $"the server's lock held {d("gateheldus") / 1e6 / runSeconds:0.00} s a second, waited for {d("gatewaitus") / 1e6 / runSeconds:0.00} s a second in all, {(d("gateentries") > 0 ? d("gatewaitus") / (double)d("gateentries") : 0):0.00} us a take on average, contended {d("contention") / runSeconds:0}/s; relay-socket drops per {DropTrace.StepMs} ms from load on: {dropTrace.Stop()}"));
         string label = (relay == "bare" ? "bare relay" : $"GameServer/{sockets}" + (relay.StartsWith("direct", StringComparison.Ordinal) ? " direct" : string.Empty)) + (settings.Clients.Length > 1 ? $" ({settings.Client})" : string.Empty);
         return new RunFigures(label, rooms,
             result.RelayedPerSecond, result.Loss(settings.BotsPerRoom - 1), result.PercentileMs(0.5), result.PercentileMs(0.99), result.SocketPercentileMs(0.5), result.SocketPercentileMs(0.99), cores, rss, sendsPerSecond, threads + string.Create(CultureInfo.InvariantCulture, $"; bots {benchCores:0.00} cores ({benchThreads}); datagrams out {datagramsPerSecond:0}/s, in {botDatagramsPerSecond:0}/s; " +

@@ -55,6 +55,9 @@ public sealed class GameServer : IDisposable, IPacketSink
     private long _nextByteCheck;
     private long _nextLogFlush;
     private int _packetsThisPoll;
+    private long _gateEntries;
+    private long _gateWaitTicks;
+    private long _gateHeldTicks;
     private bool _stopped;
     private int _peerCount;
     private int _roomCount;
@@ -167,6 +170,14 @@ public sealed class GameServer : IDisposable, IPacketSink
         }
     }
 
+    /// <summary>
+    /// How the server's one lock is used, since the start: times taken, total time spent waiting for it and
+    /// total time held. Held time near one second a second means the rules run one thread at a time at full
+    /// speed; wait time shows the convoy behind it. From any thread.
+    /// </summary>
+    public (long Entries, TimeSpan Waited, TimeSpan Held) LockTimes
+        => (Interlocked.Read(ref _gateEntries), Stopwatch.GetElapsedTime(0, Interlocked.Read(ref _gateWaitTicks)), Stopwatch.GetElapsedTime(0, Interlocked.Read(ref _gateHeldTicks)));
+
     /// <summary>Connected peers of each socket; read it on the polling thread.</summary>
     internal int[] PeersPerTransport() => Array.ConvertAll(_nets, n => n.ConnectedPeersCount);
 
@@ -257,9 +268,14 @@ public sealed class GameServer : IDisposable, IPacketSink
             return;
         }
 
-        lock (_gate)
+        long entered = EnterGate();
+        try
         {
             PollLocked();
+        }
+        finally
+        {
+            ExitGate(entered);
         }
 
         for (int i = 0; i < _nets.Length; i++)
@@ -272,6 +288,25 @@ public sealed class GameServer : IDisposable, IPacketSink
                 _nets[i].TriggerUpdate();
             }
         }
+    }
+
+    /// <summary>Takes the server's lock, counting the wait; returns when it was taken, for <see cref="ExitGate"/>.</summary>
+    private long EnterGate()
+    {
+        long asked = Stopwatch.GetTimestamp();
+        Monitor.Enter(_gate);
+        long entered = Stopwatch.GetTimestamp();
+
+        // Written under the lock, read elsewhere with Interlocked.Read: plain adds suffice.
+        Volatile.Write(ref _gateWaitTicks, _gateWaitTicks + (entered - asked));
+        Volatile.Write(ref _gateEntries, _gateEntries + 1);
+        return entered;
+    }
+
+    private void ExitGate(long entered)
+    {
+        Volatile.Write(ref _gateHeldTicks, _gateHeldTicks + (Stopwatch.GetTimestamp() - entered));
+        Monitor.Exit(_gate);
     }
 
     private void PollLocked()
@@ -434,7 +469,8 @@ public sealed class GameServer : IDisposable, IPacketSink
 
     private void OnConnectionRequest(ConnectionRequest request)
     {
-        lock (_gate)
+        long entered = EnterGate();
+        try
         {
             if (_direct)
             {
@@ -446,6 +482,10 @@ public sealed class GameServer : IDisposable, IPacketSink
             }
 
             OnConnectionRequestLocked(request);
+        }
+        finally
+        {
+            ExitGate(entered);
         }
     }
 
@@ -505,9 +545,14 @@ public sealed class GameServer : IDisposable, IPacketSink
 
     private void OnPeerConnected(NetPeer peer, int transport)
     {
-        lock (_gate)
+        long entered = EnterGate();
+        try
         {
             OnPeerConnectedLocked(peer, transport);
+        }
+        finally
+        {
+            ExitGate(entered);
         }
     }
 
@@ -531,9 +576,14 @@ public sealed class GameServer : IDisposable, IPacketSink
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
-        lock (_gate)
+        long entered = EnterGate();
+        try
         {
             OnPeerDisconnectedLocked(peer, info);
+        }
+        finally
+        {
+            ExitGate(entered);
         }
     }
 
@@ -574,9 +624,14 @@ public sealed class GameServer : IDisposable, IPacketSink
 
     private void OnNetworkReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
     {
-        lock (_gate)
+        long entered = EnterGate();
+        try
         {
             OnNetworkReceiveLocked(peer, packet, channel, method);
+        }
+        finally
+        {
+            ExitGate(entered);
         }
     }
 
