@@ -72,7 +72,9 @@ public static class Program
         int asked = relay == "bare" ? 1 : count.Length == 0 ? settings.TransportSockets : int.Parse(count, CultureInfo.InvariantCulture);
         using var child = new ServerChild(kind, settings, asked, soak: false);
         using var swarm = new Swarm(settings, rooms);
+        long setupDrops0 = UdpDrops.Read(child.Port).Relay;
         swarm.ConnectAll(child.Port, ServeMode.Key);
+        long connectDrops = UdpDrops.Read(child.Port).Relay - setupDrops0;
         if (relay == "bare")
         {
             swarm.JoinBareGroups(() => (int)child.Stats().GetValueOrDefault("joined", swarm.Bots.Length));
@@ -111,6 +113,7 @@ public static class Program
         long botErrors0 = swarm.Bots.Sum(b => b.SendErrors);
         using var dropTrace = new DropTrace(child.Port, runDrops0.Relay);
         long runStart = Stopwatch.GetTimestamp();
+        long lobbyDrops = runDrops0.Relay - setupDrops0 - connectDrops;
         StreamResult result = swarm.Stream(
             () =>
             {
@@ -156,7 +159,8 @@ public static class Program
             $"server: received {d("received")}, relayed {d("relayed")}, rate-limited {d("ratelimited")}, not allowed {d("notallowed")}, malformed {d("malformed")}, oversize {d("oversize")}, " +
             $"kicked {d("kicked")}, over queue {d("overqueue")}, idle {d("idle")}, over bytes {d("overbytes")}, errors {d("errors")}, peers at the end {run1.GetValueOrDefault("peers", -1)}, " +
             $"collections gen0/1/2 {d("gc0")}/{d("gc1")}/{d("gc2")}, allocated {d("allocmb")} MB ({(d("relayed") > 0 ? d("allocmb") * 1048576.0 / d("relayed") : 0):0.0} bytes a relay); " +
-            $"the server's lock held {d("gateheldus") / 1e6 / runSeconds:0.00} s a second, waited for {d("gatewaitus") / 1e6 / runSeconds:0.00} s a second in all, {(d("gateentries") > 0 ? d("gatewaitus") / (double)d("gateentries") : 0):0.00} us a take on average, contended {d("contention") / runSeconds:0}/s; relay-socket drops per {DropTrace.StepMs} ms from load on: {dropTrace.Stop()}"));
+            $"the server's lock held {d("gateheldus") / 1e6 / runSeconds:0.00} s a second, waited for {d("gatewaitus") / 1e6 / runSeconds:0.00} s a second in all, {(d("gateentries") > 0 ? d("gatewaitus") / (double)d("gateentries") : 0):0.00} us a take on average, contended {d("contention") / runSeconds:0}/s; relay-socket drops per {DropTrace.StepMs} ms from load on: {dropTrace.Stop()}; " +
+            $"before the load (reliable, resent): relay-socket drops while connecting {connectDrops}, while entering rooms {lobbyDrops}"));
         string label = (relay == "bare" ? "bare relay" : $"GameServer/{sockets}" + (relay.StartsWith("direct", StringComparison.Ordinal) ? " direct" : string.Empty)) + (settings.Clients.Length > 1 ? $" ({settings.Client})" : string.Empty);
         return new RunFigures(label, rooms,
             result.RelayedPerSecond, result.Loss(settings.BotsPerRoom - 1), result.PercentileMs(0.5), result.PercentileMs(0.99), result.SocketPercentileMs(0.5), result.SocketPercentileMs(0.99), cores, rss, sendsPerSecond, threads + string.Create(CultureInfo.InvariantCulture, $"; bots {benchCores:0.00} cores ({benchThreads}); datagrams out {datagramsPerSecond:0}/s, in {botDatagramsPerSecond:0}/s; " +

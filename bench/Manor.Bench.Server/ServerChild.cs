@@ -37,7 +37,7 @@ internal sealed class ServerChild : IDisposable
             start.ArgumentList.Add(a);
         }
 
-        foreach ((string name, string value) in DedicatedRuntimeSettings())
+        foreach ((string name, string value) in RuntimeSettings.OfDedicatedServer())
         {
             // A setting given to the bench on its own command line (an experiment) wins.
             if (Environment.GetEnvironmentVariable(name) is null)
@@ -57,43 +57,6 @@ internal sealed class ServerChild : IDisposable
     }
 
     public int Port { get; }
-
-    /// <summary>
-    /// The dedicated server program's runtime settings (JIT tiers, collector), read from its runtimeconfig
-    /// next to this program, as the environment variables that set them: every relay process runs as the
-    /// dedicated program would, not as this bench is configured.
-    /// </summary>
-    internal static IEnumerable<(string Name, string Value)> DedicatedRuntimeSettings()
-    {
-        string path = Path.Combine(AppContext.BaseDirectory, "Manor.Server.runtimeconfig.json");
-        if (!File.Exists(path))
-        {
-            yield break;
-        }
-
-        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path));
-        if (!doc.RootElement.TryGetProperty("runtimeOptions", out var options) || !options.TryGetProperty("configProperties", out var properties))
-        {
-            yield break;
-        }
-
-        var names = new Dictionary<string, string>
-        {
-            ["System.Runtime.TieredPGO"] = "DOTNET_TieredPGO",
-            ["System.Runtime.TieredCompilation"] = "DOTNET_TieredCompilation",
-            ["System.Runtime.TieredCompilation.QuickJit"] = "DOTNET_TC_QuickJit",
-            ["System.Runtime.TieredCompilation.QuickJitForLoops"] = "DOTNET_TC_QuickJitForLoops",
-            ["System.GC.Server"] = "DOTNET_gcServer",
-            ["System.GC.Concurrent"] = "DOTNET_gcConcurrent",
-        };
-        foreach (var p in properties.EnumerateObject())
-        {
-            if (names.TryGetValue(p.Name, out string? env) && p.Value.ValueKind is System.Text.Json.JsonValueKind.True or System.Text.Json.JsonValueKind.False)
-            {
-                yield return (env, p.Value.GetBoolean() ? "1" : "0");
-            }
-        }
-    }
 
     public int Pid => _process.Id;
 
