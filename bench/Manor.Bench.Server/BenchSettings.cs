@@ -43,6 +43,9 @@ internal sealed record BenchSettings
 
     public bool NativeSockets { get; init; }
 
+    /// <summary>Runtime switches for the relay processes only ("DOTNET_gcServer=1,..."), over the dedicated program's own.</summary>
+    public (string Name, string Value)[] RelayEnvironment { get; init; } = [];
+
     /// <summary>Whether the soak's server handles packets on the transport's threads (the dedicated program's form).</summary>
     public bool SoakDirect { get; init; }
 
@@ -84,6 +87,7 @@ internal sealed record BenchSettings
                 "--servers" => s with { Servers = ParseServers(v) },
                 "--sockets" => s with { TransportSockets = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--native" => s with { NativeSockets = bool.Parse(v) },
+                "--relay-env" => s with { RelayEnvironment = ParseEnvironment(v) },
                 "--soak-direct" => s with { SoakDirect = bool.Parse(v) },
                 "--client" => s with { Clients = v.Split(','), Client = v.Split(',')[0] },
                 "--relay-cpus" => s with { RelayCpus = v },
@@ -110,6 +114,13 @@ internal sealed record BenchSettings
 
         return s;
     }
+
+    private static (string, string)[] ParseEnvironment(string list)
+        => list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(pair => pair.Split('=', 2) is [{ Length: > 0 } name, string value] && name.StartsWith("DOTNET_", StringComparison.Ordinal)
+                ? (name, value)
+                : throw new ArgumentException($"--relay-env takes DOTNET_NAME=VALUE pairs, not \"{pair}\""))
+            .ToArray();
 
     private static string[] ParseServers(string list)
     {

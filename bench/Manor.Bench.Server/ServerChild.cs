@@ -46,6 +46,11 @@ internal sealed class ServerChild : IDisposable
             }
         }
 
+        foreach ((string name, string value) in settings.RelayEnvironment)
+        {
+            start.Environment[name] = value;
+        }
+
         _process = Process.Start(start) ?? throw new InvalidOperationException("Could not start the relay process.");
         string? first = _process.StandardOutput.ReadLine();
         if (first is null || !first.StartsWith("PORT ", StringComparison.Ordinal))
