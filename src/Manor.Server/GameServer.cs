@@ -293,6 +293,13 @@ public sealed class GameServer : IDisposable, IPacketSink
     /// <summary>Takes the server's lock, counting the wait; returns when it was taken, for <see cref="ExitGate"/>.</summary>
     private long EnterGate()
     {
+        if (Monitor.IsEntered(_gate))
+        {
+            // A handler raised inside our own call (an accept raises the connect): its time is the outer take's.
+            Monitor.Enter(_gate);
+            return -1;
+        }
+
         long asked = Stopwatch.GetTimestamp();
         Monitor.Enter(_gate);
         long entered = Stopwatch.GetTimestamp();
@@ -305,7 +312,11 @@ public sealed class GameServer : IDisposable, IPacketSink
 
     private void ExitGate(long entered)
     {
-        Volatile.Write(ref _gateHeldTicks, _gateHeldTicks + (Stopwatch.GetTimestamp() - entered));
+        if (entered >= 0)
+        {
+            Volatile.Write(ref _gateHeldTicks, _gateHeldTicks + (Stopwatch.GetTimestamp() - entered));
+        }
+
         Monitor.Exit(_gate);
     }
 
