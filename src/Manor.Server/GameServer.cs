@@ -52,6 +52,13 @@ public sealed class GameServer : IDisposable, IPacketSink
     private readonly List<NetPeer> _peers = [];
     private readonly LogThrottle _logThrottle;
     private readonly long _byteCheckInterval = Stopwatch.Frequency;
+
+    /// <summary>Each receive thread's own, for the movement relayed without the lock.</summary>
+    [ThreadStatic]
+    private static PacketReader? t_reader;
+
+    [ThreadStatic]
+    private static PacketWriter? t_writer;
     private long _nextByteCheck;
     private long _nextLogFlush;
     private int _packetsThisPoll;
@@ -635,6 +642,11 @@ public sealed class GameServer : IDisposable, IPacketSink
 
     private void OnNetworkReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
     {
+        if (_direct && TryRelayWithoutLock(peer, packet, method))
+        {
+            return;
+        }
+
         long entered = EnterGate();
         try
         {
@@ -643,6 +655,40 @@ public sealed class GameServer : IDisposable, IPacketSink
         finally
         {
             ExitGate(entered);
+        }
+    }
+
+    /// <summary>
+    /// With direct events, a movement packet of a started match relayed on this receive thread without the
+    /// server's lock (see <see cref="RoomService.TryRelayMovement"/>); false for anything else, which then
+    /// takes the ordinary way. A peer's packets all arrive on its socket's one receive thread.
+    /// </summary>
+    private bool TryRelayWithoutLock(NetPeer peer, NetPacketReader packet, DeliveryMethod method)
+    {
+        try
+        {
+            int size = packet.AvailableBytes;
+            if (peer.Tag is not PeerSession session || session.IsClosing || size < 1 || size > _options.MaxPacketBytes)
+            {
+                return false;
+            }
+
+            PacketReader reader = t_reader ??= new PacketReader();
+            reader.SetSource(packet.RawData, packet.Position, size);
+            if (!_rooms.TryRelayMovement(session, reader, method, t_writer ??= new PacketWriter(64), Stopwatch.GetTimestamp()))
+            {
+                return false;
+            }
+
+            _counters.ReceivedWithoutLock();
+            return true;
+        }
+        catch (Exception e)
+        {
+            _counters.Received();
+            _counters.HandlerError();
+            _logger.LogError(e, "Packet from peer {PeerId} could not be handled", peer.Id);
+            return true;
         }
     }
 

@@ -71,7 +71,7 @@ public sealed class ThreadingModeTests
     }
 
     [Fact]
-    public void With_direct_events_every_packet_takes_the_lock_and_its_held_time_is_real_time()
+    public void With_direct_events_each_packet_handled_under_the_lock_is_a_take_and_held_time_is_real_time()
     {
         var clock = Stopwatch.StartNew();
         using var h = new ServerHarness(o => o.DirectEvents = true);
@@ -89,7 +89,8 @@ public sealed class ThreadingModeTests
         (long entriesAfter, TimeSpan waitedAfter, TimeSpan heldAfter) = h.Server.LockTimes;
         TimeSpan elapsed = clock.Elapsed;
 
-        // One take per packet handled (the timers' takes come on top), and the totals in real time: held
+        // Reliable movement takes the ordinary way: one take per packet (the timers' takes come on top), and
+        // the totals in real time: held
         // and waited can only grow, and held can never pass the time the server has been running.
         Assert.True(entriesAfter - entries >= Positions, $"{entriesAfter - entries} takes for {Positions} packets");
         Assert.True(heldAfter > held && waitedAfter >= waited, $"held {held} -> {heldAfter}, waited {waited} -> {waitedAfter}");
