@@ -14,8 +14,9 @@ namespace Manor.Server;
 /// <see cref="StartBackground"/> run the loop on a thread of their own. By default every connection event and
 /// packet is handled inside <see cref="PollEvents"/>, on the calling thread. With
 /// <see cref="GameServerOptions.DirectEvents"/> each socket's receive thread (and its send thread, for
-/// timeouts) handles them as they arrive, all of them under one lock that <see cref="PollEvents"/> also takes
-/// for the timers; it then only runs those timers and starts the sends. Either way no other member but the
+/// timeouts) handles them as they arrive, under one lock that <see cref="PollEvents"/> also takes for the
+/// timers, except a started match's unreliable movement, which the receive thread relays without it; the
+/// poll then only runs those timers and starts the sends. Either way no other member but the
 /// counters and the read-only properties may be used from another thread while the server runs.
 /// </summary>
 public sealed class GameServer : IDisposable, IPacketSink

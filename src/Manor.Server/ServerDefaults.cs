@@ -93,8 +93,8 @@ public static class ServerDefaults
     public const int TransportPacketPool = 1000;
 
     /// <summary>
-    /// Whether each socket's receive thread runs the room rules itself, under the server's one lock, instead
-    /// of queueing every packet for the polling thread. Off for an embedded server: its caller polls it and
+    /// Whether each socket's receive thread runs the room rules itself, under the server's one lock (a started
+    /// match's unreliable movement without it), instead of queueing every packet for the polling thread. Off for an embedded server: its caller polls it and
     /// relies on every packet being handled inside that poll, on its own thread.
     /// </summary>
     public const bool DirectEvents = false;
