@@ -27,7 +27,7 @@ internal sealed class BareRelay : IDisposable
     public BareRelay(string key, int pollIntervalMs)
     {
         _pollIntervalMs = pollIntervalMs;
-        _net = new NetManager(_listener) { AutoRecycle = true, DisconnectTimeout = 15_000 };
+        _net = new NetManager(_listener) { AutoRecycle = true, DisconnectTimeout = 15_000, EnableStatistics = true };
         _listener.ConnectionRequestEvent += r => r.AcceptIfKey(key);
         _listener.NetworkReceiveEvent += OnReceive;
         if (!_net.Start(IPAddress.Any, IPAddress.IPv6Any, 0))
@@ -43,6 +43,12 @@ internal sealed class BareRelay : IDisposable
     public int Port { get; }
 
     public long Relayed => Interlocked.Read(ref _relayed);
+
+    /// <summary>Datagrams its socket took in.</summary>
+    public long DatagramsReceived => _net.Statistics.PacketsReceived;
+
+    /// <summary>Datagrams its socket sent.</summary>
+    public long DatagramsSent => _net.Statistics.PacketsSent;
 
     public int Joined => Volatile.Read(ref _joined);
 

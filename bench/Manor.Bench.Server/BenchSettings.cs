@@ -33,7 +33,8 @@ internal sealed record BenchSettings
 
     /// <summary>
     /// Relays to measure: "bare", "game" (GameServer as configured), "game1" (GameServer on one socket),
-    /// "direct" and "direct1" (the same with packets handled on the transport's threads).
+    /// "direct" and "direct1" (the same with packets handled on the transport's threads); any socket count
+    /// after "game" or "direct" ("direct6") sets that relay's sockets.
     /// </summary>
     public string[] Servers { get; init; } = ["bare", "game1", "game", "direct"];
 
@@ -41,6 +42,9 @@ internal sealed record BenchSettings
     public int TransportSockets { get; init; }
 
     public bool NativeSockets { get; init; }
+
+    /// <summary>Runtime switches for the relay processes only ("DOTNET_gcServer=1,..."), over the dedicated program's own.</summary>
+    public (string Name, string Value)[] RelayEnvironment { get; init; } = [];
 
     /// <summary>Whether the soak's server handles packets on the transport's threads (the dedicated program's form).</summary>
     public bool SoakDirect { get; init; }
@@ -80,9 +84,10 @@ internal sealed record BenchSettings
                 "--threads" => s with { BotThreads = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--poll-ms" => s with { PollIntervalMs = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--repeat" => s with { Repeat = int.Parse(v, CultureInfo.InvariantCulture) },
-                "--servers" => s with { Servers = v.Split(',') },
+                "--servers" => s with { Servers = ParseServers(v) },
                 "--sockets" => s with { TransportSockets = int.Parse(v, CultureInfo.InvariantCulture) },
                 "--native" => s with { NativeSockets = bool.Parse(v) },
+                "--relay-env" => s with { RelayEnvironment = ParseEnvironment(v) },
                 "--soak-direct" => s with { SoakDirect = bool.Parse(v) },
                 "--client" => s with { Clients = v.Split(','), Client = v.Split(',')[0] },
                 "--relay-cpus" => s with { RelayCpus = v },
@@ -108,5 +113,26 @@ internal sealed record BenchSettings
         }
 
         return s;
+    }
+
+    private static (string, string)[] ParseEnvironment(string list)
+        => list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(pair => pair.Split('=', 2) is [{ Length: > 0 } name, string value] && name.StartsWith("DOTNET_", StringComparison.Ordinal)
+                ? (name, value)
+                : throw new ArgumentException($"--relay-env takes DOTNET_NAME=VALUE pairs, not \"{pair}\""))
+            .ToArray();
+
+    private static string[] ParseServers(string list)
+    {
+        string[] servers = list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        foreach (string name in servers)
+        {
+            if (!System.Text.RegularExpressions.Regex.IsMatch(name, "^(bare|game[1-9]?|direct[1-9]?)$"))
+            {
+                throw new ArgumentException($"Unknown relay \"{name}\" in --servers: bare, game, direct, or game/direct with a socket count (direct6)");
+            }
+        }
+
+        return servers;
     }
 }

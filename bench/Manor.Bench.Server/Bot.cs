@@ -23,6 +23,10 @@ internal sealed class Bot : IDisposable
     private readonly PacketWriter _writer = new(64);
     private readonly PacketReader _reader = new();
     private readonly long[] _sendTicks = new long[SendSlots];
+
+    /// <summary>Whether each kept send left inside the measurement window, as the sender saw it.</summary>
+    private readonly bool[] _sentInWindow = new bool[SendSlots];
+    private int _windowSequences;
     private readonly Bot[] _all;
     private int _sequence;
 
@@ -54,6 +58,9 @@ internal sealed class Bot : IDisposable
 
     public int PositionsSent => Volatile.Read(ref _sequence);
 
+    /// <summary>Positions this bot sent while the measurement window was open.</summary>
+    public int PositionsSentInWindow => Volatile.Read(ref _windowSequences);
+
     public string? RoomId { get; private set; }
 
     public int LobbyEntries { get; private set; }
@@ -68,6 +75,12 @@ internal sealed class Bot : IDisposable
 
     /// <summary>Datagrams this bot's link has sent to the relay.</summary>
     public long DatagramsSent => _link.DatagramsSent;
+
+    /// <summary>Datagrams this bot's link has read.</summary>
+    public long DatagramsReceived => _link.DatagramsReceived;
+
+    /// <summary>Sends this bot's socket refused (lean client only).</summary>
+    public long SendErrors => (_link as LeanLink)?.SendErrors ?? 0;
 
     /// <summary>Packets this bot has handled; lets its pumping thread tell an idle pass from a busy one.</summary>
     public long Handled { get; private set; }
@@ -94,6 +107,15 @@ internal sealed class Bot : IDisposable
     {
         int seq = _sequence;
         _sendTicks[seq % SendSlots] = now;
+
+        // Decided once, by the sender, and read by every receiver: the window's edges cannot split a send.
+        bool inWindow = Recorder is { Measuring: true };
+        _sentInWindow[seq % SendSlots] = inWindow;
+        if (inWindow)
+        {
+            Volatile.Write(ref _windowSequences, _windowSequences + 1);
+        }
+
         Volatile.Write(ref _sequence, seq + 1);
         Send(PT.CMD_PlayerPosition, new CMD_PlayerPosition(seq, Index, 0, isEnemy), DeliveryMethod.Unreliable);
     }
@@ -162,6 +184,11 @@ internal sealed class Bot : IDisposable
         }
 
         r.PositionsReceived++;
+        if (_all[sender]._sentInWindow[seq % SendSlots])
+        {
+            r.WindowPositionsReceived++;
+        }
+
         if (r.Measuring)
         {
             long sent = _all[sender]._sendTicks[seq % SendSlots];

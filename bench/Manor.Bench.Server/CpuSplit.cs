@@ -9,7 +9,11 @@ namespace Manor.Bench.Server;
 /// </summary>
 internal static class CpuSplit
 {
-    /// <summary>Holds this process to the CPUs not in <paramref name="relayCpus"/>; returns the split as text.</summary>
+    /// <summary>
+    /// Holds this process to the CPUs it may use that are not in <paramref name="relayCpus"/>; returns the
+    /// split as text. The CPUs it may use are those it was started with (taskset), not the whole machine, so
+    /// a run confined to part of a shared machine stays there.
+    /// </summary>
     public static string Apply(string relayCpus)
     {
         if (relayCpus.Length == 0)
@@ -17,14 +21,9 @@ internal static class CpuSplit
             return "relay and bots share every CPU";
         }
 
-        int count = Environment.ProcessorCount;
+        SortedSet<int> allowed = Allowed();
         SortedSet<int> relay = Parse(relayCpus);
-        if (relay.Count == 0 || relay.Max >= count || relay.Count >= count)
-        {
-            throw new ArgumentException($"--relay-cpus must name some, not all, of CPUs 0-{count - 1}");
-        }
-
-        int[] bots = Enumerable.Range(0, count).Where(c => !relay.Contains(c)).ToArray();
+        int[] bots = Split(allowed, relay);
         if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())
         {
             long mask = bots.Aggregate(0L, (m, c) => m | (1L << c));
@@ -32,6 +31,44 @@ internal static class CpuSplit
         }
 
         return $"relay on CPUs {relayCpus}, bots on CPUs {Compact(bots)}";
+    }
+
+    /// <summary>The bots' CPUs: those allowed that the relay does not get. The relay must get some, not all, of the allowed ones.</summary>
+    internal static int[] Split(SortedSet<int> allowed, SortedSet<int> relay)
+    {
+        if (relay.Count == 0 || !relay.IsSubsetOf(allowed) || relay.Count >= allowed.Count)
+        {
+            throw new ArgumentException($"--relay-cpus must name some, not all, of the CPUs this process may use ({Compact([.. allowed])})");
+        }
+
+        return allowed.Where(c => !relay.Contains(c)).ToArray();
+    }
+
+    /// <summary>The CPUs this process may run on: its affinity mask where the system gives one, else 0 to the processor count.</summary>
+    private static SortedSet<int> Allowed()
+    {
+        var cpus = new SortedSet<int>();
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsWindows())
+        {
+            long mask = Process.GetCurrentProcess().ProcessorAffinity;
+            for (int c = 0; c < 64; c++)
+            {
+                if ((mask & (1L << c)) != 0)
+                {
+                    cpus.Add(c);
+                }
+            }
+        }
+
+        if (cpus.Count == 0)
+        {
+            for (int c = 0; c < Environment.ProcessorCount; c++)
+            {
+                cpus.Add(c);
+            }
+        }
+
+        return cpus;
     }
 
     /// <summary>A taskset-style list ("0-3,8,10-11") as CPU numbers.</summary>

@@ -17,6 +17,9 @@ internal interface IBotLink : IDisposable
     /// <summary>Datagrams this link has sent to the relay (read from any thread; near enough while it runs).</summary>
     long DatagramsSent { get; }
 
+    /// <summary>Datagrams this link has taken from its socket (read from any thread; near enough while it runs).</summary>
+    long DatagramsReceived { get; }
+
     void Connect(int port, string key);
 
     /// <summary>Queues one game payload; it leaves on the next flush.</summary>

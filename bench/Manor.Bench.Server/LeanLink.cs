@@ -95,6 +95,12 @@ internal sealed class LeanLink : IBotLink
     /// <summary>Datagrams this link has sent.</summary>
     public long DatagramsSent { get; private set; }
 
+    /// <summary>Datagrams this link has read from its socket.</summary>
+    public long DatagramsReceived { get; private set; }
+
+    /// <summary>Sends the kernel refused (a full send buffer, or anything else): each is a datagram lost before the relay.</summary>
+    public long SendErrors { get; private set; }
+
     public void Connect(int port, string key)
     {
         _socket?.Dispose();
@@ -262,6 +268,7 @@ internal sealed class LeanLink : IBotLink
             }
 
             count++;
+            DatagramsReceived++;
             Handle(_receive, 0, n);
         }
 
@@ -454,8 +461,17 @@ internal sealed class LeanLink : IBotLink
 
     private void SendDatagram(ReadOnlySpan<byte> datagram)
     {
-        _socket?.Send(datagram, SocketFlags.None, out SocketError _);
+        if (_socket is null)
+        {
+            return;
+        }
+
+        _socket.Send(datagram, SocketFlags.None, out SocketError error);
         DatagramsSent++;
+        if (error != SocketError.Success)
+        {
+            SendErrors++;
+        }
     }
 
     /// <summary>

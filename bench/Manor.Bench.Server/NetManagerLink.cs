@@ -41,6 +41,8 @@ internal sealed class NetManagerLink : IBotLink
 
     public long DatagramsSent => _net.Statistics.PacketsSent;
 
+    public long DatagramsReceived => _net.Statistics.PacketsReceived;
+
     public void Connect(int port, string key)
     {
         if (!_net.IsRunning)

@@ -11,6 +11,9 @@ internal sealed class Recorder
 
     public long PositionsReceived { get; set; }
 
+    /// <summary>Of those, positions their sender sent inside the window (received at any time).</summary>
+    public long WindowPositionsReceived { get; set; }
+
     /// <summary>Relays other than positions (yaw, animation, doors, items) received inside the window.</summary>
     public long Others { get; set; }
 

@@ -13,4 +13,5 @@ internal sealed record RunFigures(
     double Cores,
     double RssMb,
     double SendsPerSecond,
-    string Threads);
+    string Threads,
+    double WholeRunLoss);

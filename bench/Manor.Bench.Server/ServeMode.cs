@@ -24,7 +24,7 @@ internal static class ServeMode
         {
             using var relay = new BareRelay(Key, pollMs);
             Console.WriteLine("PORT " + relay.Port);
-            Serve(() => $"STATS sent {relay.Relayed} relayed {relay.Relayed} joined {relay.Joined} heapmb {GC.GetTotalMemory(false) >> 20} sockets 1");
+            Serve(() => $"STATS sent {relay.Relayed} relayed {relay.Relayed} joined {relay.Joined} heapmb {GC.GetTotalMemory(false) >> 20} sockets 1 dgramsin {relay.DatagramsReceived} datagrams {relay.DatagramsSent}");
             return 0;
         }
 
@@ -55,7 +55,8 @@ internal static class ServeMode
                 CultureInfo.InvariantCulture,
                 $"STATS sent {c.PacketsSent} relayed {c.PacketsRelayed} received {c.PacketsReceived} kicked {c.PeersKicked} overqueue {c.PeersOverQueue} " +
                 $"refused {c.DroppedRefused} rejected {c.ConnectionsRejected} malformed {c.DroppedMalformed} ratelimited {c.DroppedRateLimited} " +
-                $"heapmb {GC.GetTotalMemory(false) >> 20} committedmb {GC.GetGCMemoryInfo().TotalCommittedBytes >> 20} datagrams {handle.Server.DatagramsSent} overbytes {c.PeersOverBytes} idle {c.PeersIdle} errors {c.HandlerErrors} peers {handle.Server.ConnectedPeerCount} sockets {handle.Server.TransportSockets}");
+                $"heapmb {GC.GetTotalMemory(false) >> 20} committedmb {GC.GetGCMemoryInfo().TotalCommittedBytes >> 20} datagrams {handle.Server.DatagramsSent} overbytes {c.PeersOverBytes} idle {c.PeersIdle} errors {c.HandlerErrors} peers {handle.Server.ConnectedPeerCount} sockets {handle.Server.TransportSockets} " +
+                $"dgramsin {handle.Server.DatagramsReceived} notallowed {c.DroppedNotAllowed} oversize {c.DroppedOversize} unknown {c.DroppedFromUnknownSenders} allocmb {GC.GetTotalAllocatedBytes(false) >> 20} gateentries {handle.Server.LockTimes.Entries} gatewaitus {(long)handle.Server.LockTimes.Waited.TotalMicroseconds} gateheldus {(long)handle.Server.LockTimes.Held.TotalMicroseconds} contention {Monitor.LockContentionCount} gc0 {GC.CollectionCount(0)} gc1 {GC.CollectionCount(1)} gc2 {GC.CollectionCount(2)}");
         });
         return 0;
     }

@@ -37,6 +37,20 @@ internal sealed class ServerChild : IDisposable
             start.ArgumentList.Add(a);
         }
 
+        foreach ((string name, string value) in RuntimeSettings.OfDedicatedServer())
+        {
+            // A setting given to the bench on its own command line (an experiment) wins.
+            if (Environment.GetEnvironmentVariable(name) is null)
+            {
+                start.Environment[name] = value;
+            }
+        }
+
+        foreach ((string name, string value) in settings.RelayEnvironment)
+        {
+            start.Environment[name] = value;
+        }
+
         _process = Process.Start(start) ?? throw new InvalidOperationException("Could not start the relay process.");
         string? first = _process.StandardOutput.ReadLine();
         if (first is null || !first.StartsWith("PORT ", StringComparison.Ordinal))

@@ -90,7 +90,7 @@ internal static class Soak
         double p99 = result.PercentileMs(0.99);
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"legitimate: relayed {result.RelayedPerSecond:0}/s, lost {loss:0.000%}, median {result.PercentileMs(0.5):0.00} ms, p99 {p99:0.00} ms, p99.9 {result.PercentileMs(0.999):0.00} ms; " +
+            $"legitimate: relayed {result.RelayedPerSecond:0}/s, lost {loss:0.000%} ({result.WholeRunLoss(settings.BotsPerRoom - 1):0.000%} with the warm-up), median {result.PercentileMs(0.5):0.00} ms, p99 {p99:0.00} ms, p99.9 {result.PercentileMs(0.999):0.00} ms; " +
             $"at the bots' sockets median {Program.Ms(result.SocketPercentileMs(0.5))} ms, p99 {Program.Ms(result.SocketPercentileMs(0.99))} ms"));
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,

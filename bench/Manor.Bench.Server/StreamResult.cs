@@ -7,6 +7,8 @@ internal sealed record StreamResult(
     double WindowSeconds,
     long PositionsSentTotal,
     long PositionsReceivedTotal,
+    long PositionsSentInWindow,
+    long WindowPositionsReceived,
     long OthersReceivedInWindow,
     long[] Latencies,
     long[] ToSocket)
@@ -14,7 +16,15 @@ internal sealed record StreamResult(
     /// <summary>Relayed packets that reached a bot inside the window, per second.</summary>
     public double RelayedPerSecond => (Latencies.Length + OthersReceivedInWindow) / WindowSeconds;
 
-    public double Loss(int receiversPerSend) => PositionsSentTotal == 0 ? 0 : 1.0 - (PositionsReceivedTotal / (double)(PositionsSentTotal * receiversPerSend));
+    /// <summary>
+    /// Of the positions sent inside the window, the share some other member of the room never received (by
+    /// the end of the drain). Sends of the warm-up, when a fresh relay still runs its first, unoptimised code,
+    /// are left to <see cref="WholeRunLoss"/>.
+    /// </summary>
+    public double Loss(int receiversPerSend) => PositionsSentInWindow == 0 ? 0 : 1.0 - (WindowPositionsReceived / (double)(PositionsSentInWindow * receiversPerSend));
+
+    /// <summary>The same over every position of the run, warm-up included.</summary>
+    public double WholeRunLoss(int receiversPerSend) => PositionsSentTotal == 0 ? 0 : 1.0 - (PositionsReceivedTotal / (double)(PositionsSentTotal * receiversPerSend));
 
     public double PercentileMs(double p) => Percentile(Latencies, p);
 

@@ -165,6 +165,8 @@ internal sealed class Swarm : IDisposable
             seconds,
             Bots.Sum(b => (long)b.PositionsSent),
             recorders.Sum(r => r.PositionsReceived),
+            Bots.Sum(b => (long)b.PositionsSentInWindow),
+            recorders.Sum(r => r.WindowPositionsReceived),
             recorders.Sum(r => r.Others),
             recorders.SelectMany(r => r.Latencies).ToArray(),
             recorders.SelectMany(r => r.ToSocket).ToArray());

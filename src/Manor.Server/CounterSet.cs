@@ -17,6 +17,7 @@ internal sealed class CounterSet
     private long _overQueue;
     private long _idle;
     private long _overBytes;
+    private long _withoutLock;
 
     public void Received() => Interlocked.Increment(ref _received);
 
@@ -51,6 +52,12 @@ internal sealed class CounterSet
 
     public void OverBytes() => Interlocked.Increment(ref _overBytes);
 
+    public void ReceivedWithoutLock()
+    {
+        Interlocked.Increment(ref _received);
+        Interlocked.Increment(ref _withoutLock);
+    }
+
     public ServerCounters Snapshot() => new(
         Interlocked.Read(ref _received),
         Interlocked.Read(ref _sent),
@@ -65,5 +72,7 @@ internal sealed class CounterSet
         Interlocked.Read(ref _refused),
         Interlocked.Read(ref _overQueue),
         Interlocked.Read(ref _idle),
-        Interlocked.Read(ref _overBytes));
+        Interlocked.Read(ref _overBytes),
+        0,
+        Interlocked.Read(ref _withoutLock));
 }

@@ -14,8 +14,9 @@ namespace Manor.Server;
 /// <see cref="StartBackground"/> run the loop on a thread of their own. By default every connection event and
 /// packet is handled inside <see cref="PollEvents"/>, on the calling thread. With
 /// <see cref="GameServerOptions.DirectEvents"/> each socket's receive thread (and its send thread, for
-/// timeouts) handles them as they arrive, all of them under one lock that <see cref="PollEvents"/> also takes
-/// for the timers; it then only runs those timers and starts the sends. Either way no other member but the
+/// timeouts) handles them as they arrive, under one lock that <see cref="PollEvents"/> also takes for the
+/// timers, except a started match's unreliable movement, which the receive thread relays without it; the
+/// poll then only runs those timers and starts the sends. Either way no other member but the
 /// counters and the read-only properties may be used from another thread while the server runs.
 /// </summary>
 public sealed class GameServer : IDisposable, IPacketSink
@@ -52,9 +53,19 @@ public sealed class GameServer : IDisposable, IPacketSink
     private readonly List<NetPeer> _peers = [];
     private readonly LogThrottle _logThrottle;
     private readonly long _byteCheckInterval = Stopwatch.Frequency;
+
+    /// <summary>Each receive thread's own, for the movement relayed without the lock.</summary>
+    [ThreadStatic]
+    private static PacketReader? t_reader;
+
+    [ThreadStatic]
+    private static PacketWriter? t_writer;
     private long _nextByteCheck;
     private long _nextLogFlush;
     private int _packetsThisPoll;
+    private long _gateEntries;
+    private long _gateWaitTicks;
+    private long _gateHeldTicks;
     private bool _stopped;
     private int _peerCount;
     private int _roomCount;
@@ -152,6 +163,29 @@ public sealed class GameServer : IDisposable, IPacketSink
         }
     }
 
+    /// <summary>UDP datagrams the sockets took in (a merged one counts once); from any thread.</summary>
+    public long DatagramsReceived
+    {
+        get
+        {
+            long n = 0;
+            foreach (NetManager net in _nets)
+            {
+                n += net.Statistics.PacketsReceived;
+            }
+
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// How the server's one lock is used, since the start: times taken, total time spent waiting for it and
+    /// total time held. Held time near one second a second means the rules run one thread at a time at full
+    /// speed; wait time shows the convoy behind it. From any thread.
+    /// </summary>
+    public (long Entries, TimeSpan Waited, TimeSpan Held) LockTimes
+        => (Interlocked.Read(ref _gateEntries), Stopwatch.GetElapsedTime(0, Interlocked.Read(ref _gateWaitTicks)), Stopwatch.GetElapsedTime(0, Interlocked.Read(ref _gateHeldTicks)));
+
     /// <summary>Connected peers of each socket; read it on the polling thread.</summary>
     internal int[] PeersPerTransport() => Array.ConvertAll(_nets, n => n.ConnectedPeersCount);
 
@@ -242,9 +276,14 @@ public sealed class GameServer : IDisposable, IPacketSink
             return;
         }
 
-        lock (_gate)
+        long entered = EnterGate();
+        try
         {
             PollLocked();
+        }
+        finally
+        {
+            ExitGate(entered);
         }
 
         for (int i = 0; i < _nets.Length; i++)
@@ -257,6 +296,36 @@ public sealed class GameServer : IDisposable, IPacketSink
                 _nets[i].TriggerUpdate();
             }
         }
+    }
+
+    /// <summary>Takes the server's lock, counting the wait; returns when it was taken, for <see cref="ExitGate"/>.</summary>
+    private long EnterGate()
+    {
+        if (Monitor.IsEntered(_gate))
+        {
+            // A handler raised inside our own call (an accept raises the connect): its time is the outer take's.
+            Monitor.Enter(_gate);
+            return -1;
+        }
+
+        long asked = Stopwatch.GetTimestamp();
+        Monitor.Enter(_gate);
+        long entered = Stopwatch.GetTimestamp();
+
+        // Written under the lock, read elsewhere with Interlocked.Read: plain adds suffice.
+        Volatile.Write(ref _gateWaitTicks, _gateWaitTicks + (entered - asked));
+        Volatile.Write(ref _gateEntries, _gateEntries + 1);
+        return entered;
+    }
+
+    private void ExitGate(long entered)
+    {
+        if (entered >= 0)
+        {
+            Volatile.Write(ref _gateHeldTicks, _gateHeldTicks + (Stopwatch.GetTimestamp() - entered));
+        }
+
+        Monitor.Exit(_gate);
     }
 
     private void PollLocked()
@@ -419,7 +488,8 @@ public sealed class GameServer : IDisposable, IPacketSink
 
     private void OnConnectionRequest(ConnectionRequest request)
     {
-        lock (_gate)
+        long entered = EnterGate();
+        try
         {
             if (_direct)
             {
@@ -431,6 +501,10 @@ public sealed class GameServer : IDisposable, IPacketSink
             }
 
             OnConnectionRequestLocked(request);
+        }
+        finally
+        {
+            ExitGate(entered);
         }
     }
 
@@ -490,9 +564,14 @@ public sealed class GameServer : IDisposable, IPacketSink
 
     private void OnPeerConnected(NetPeer peer, int transport)
     {
-        lock (_gate)
+        long entered = EnterGate();
+        try
         {
             OnPeerConnectedLocked(peer, transport);
+        }
+        finally
+        {
+            ExitGate(entered);
         }
     }
 
@@ -516,9 +595,14 @@ public sealed class GameServer : IDisposable, IPacketSink
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
-        lock (_gate)
+        long entered = EnterGate();
+        try
         {
             OnPeerDisconnectedLocked(peer, info);
+        }
+        finally
+        {
+            ExitGate(entered);
         }
     }
 
@@ -559,9 +643,53 @@ public sealed class GameServer : IDisposable, IPacketSink
 
     private void OnNetworkReceive(NetPeer peer, NetPacketReader packet, byte channel, DeliveryMethod method)
     {
-        lock (_gate)
+        if (_direct && TryRelayWithoutLock(peer, packet, method))
+        {
+            return;
+        }
+
+        long entered = EnterGate();
+        try
         {
             OnNetworkReceiveLocked(peer, packet, channel, method);
+        }
+        finally
+        {
+            ExitGate(entered);
+        }
+    }
+
+    /// <summary>
+    /// With direct events, a movement packet of a started match relayed on this receive thread without the
+    /// server's lock (see <see cref="RoomService.TryRelayMovement"/>); false for anything else, which then
+    /// takes the ordinary way. A peer's packets all arrive on its socket's one receive thread.
+    /// </summary>
+    private bool TryRelayWithoutLock(NetPeer peer, NetPacketReader packet, DeliveryMethod method)
+    {
+        try
+        {
+            int size = packet.AvailableBytes;
+            if (peer.Tag is not PeerSession session || session.IsClosing || size < 1 || size > _options.MaxPacketBytes)
+            {
+                return false;
+            }
+
+            PacketReader reader = t_reader ??= new PacketReader();
+            reader.SetSource(packet.RawData, packet.Position, size);
+            if (!_rooms.TryRelayMovement(session, reader, method, t_writer ??= new PacketWriter(64), Stopwatch.GetTimestamp()))
+            {
+                return false;
+            }
+
+            _counters.ReceivedWithoutLock();
+            return true;
+        }
+        catch (Exception e)
+        {
+            _counters.Received();
+            _counters.HandlerError();
+            _logger.LogError(e, "Packet from peer {PeerId} could not be handled", peer.Id);
+            return true;
         }
     }
 

@@ -65,7 +65,10 @@ public sealed class GameServerOptions
 
     public bool NativeSockets { get; set; } = ServerDefaults.NativeSockets;
 
-    /// <summary>Handle packets on the transport's own threads under one lock rather than queue them for the polling thread.</summary>
+    /// <summary>
+    /// Handle packets on the transport's own threads (under one lock, but for a match's unreliable movement)
+    /// rather than queue them for the polling thread.
+    /// </summary>
     public bool DirectEvents { get; set; } = ServerDefaults.DirectEvents;
 
     /// <summary>Packets the transport pools for reuse.</summary>

@@ -22,7 +22,28 @@ internal sealed class Room
 
     public bool IsPrivate { get; set; }
 
+    private PeerSession[] _memberSnapshot = [];
+
+    /// <summary>Changed only through <see cref="AddMember"/> and <see cref="RemoveMember"/>, under the server's lock.</summary>
     public List<PeerSession> Members { get; } = [];
+
+    /// <summary>
+    /// The members as of the last change, for a thread that relays without the server's lock: each change
+    /// publishes a new array, so a reader sees one whole list, never one being changed.
+    /// </summary>
+    public PeerSession[] MemberSnapshot => Volatile.Read(ref _memberSnapshot);
+
+    public void AddMember(PeerSession s)
+    {
+        Members.Add(s);
+        Volatile.Write(ref _memberSnapshot, [.. Members]);
+    }
+
+    public void RemoveMember(PeerSession s)
+    {
+        Members.Remove(s);
+        Volatile.Write(ref _memberSnapshot, [.. Members]);
+    }
 
     public PeerSession? Host { get; set; }
 

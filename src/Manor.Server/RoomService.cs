@@ -16,6 +16,9 @@ namespace Manor.Server;
 internal sealed class RoomService
 {
     private const DeliveryMethod Answer = DeliveryMethod.ReliableOrdered;
+
+    /// <summary>Far under the smallest datagram the transport starts with, so such a relay always stays unreliable.</summary>
+    private const int MaxLockFreeRelayBytes = 256;
     private const byte MaxDifficulty = (byte)SharedEnums.Difficulty.GhostMode;
     private const byte MapManor = (byte)SharedEnums.Map.Manor;
 
@@ -441,7 +444,7 @@ internal sealed class RoomService
         _browsers.Remove(s);
         s.IsBrowsing = false;
         s.Room = room;
-        room.Members.Add(s);
+        room.AddMember(s);
         room.Host ??= s;
         SendTo(s, PT.RPC_InfoCode, new RPC_InfoCode((byte)Code.RPC_ConnectedLobby));
         Write(PT.RPC_NewLobiPlayer, new RPC_NewLobiPlayer(s.PlayerId, s.PlayerName, s.PlayerSkin));
@@ -460,7 +463,7 @@ internal sealed class RoomService
     private void Leave(PeerSession s)
     {
         Room room = s.Room!;
-        room.Members.Remove(s);
+        room.RemoveMember(s);
         room.Loaded.Remove(s);
         s.Room = null;
         s.OutsideSince = _now;
@@ -665,6 +668,63 @@ internal sealed class RoomService
     }
 
     // ---- Relays ------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The movement streams (position, yaw, animation; unreliable) relayed without the server's lock, from a
+    /// socket's receive thread: they are nearly all of a match's traffic, and under one lock the receive
+    /// threads of every socket queue behind whichever holds it. Reads only what a room publishes whole (the
+    /// sender's room, its phase and host, the member snapshot) and writes only into
+    /// <paramref name="writer"/>, the calling thread's own. False, with nothing sent, for anything else or
+    /// anything not allowed: the caller then handles the packet the ordinary way, under the lock, which
+    /// counts and answers it. <paramref name="reader"/> stands at the type byte. Only the thread that receives
+    /// the sender's packets may call it (the sender's rate limit is taken here).
+    /// </summary>
+    public bool TryRelayMovement(PeerSession s, PacketReader reader, DeliveryMethod method, PacketWriter writer, long now)
+    {
+        if (method is not (DeliveryMethod.Unreliable or DeliveryMethod.Sequenced) || s.Room is not { IsStarted: true } room)
+        {
+            return false;
+        }
+
+        byte type = reader.GetByte();
+        switch ((PT)type)
+        {
+            case PT.CMD_PlayerPosition when PacketCodec.TryDecode(reader, out CMD_PlayerPosition pos) && MayMove(s, room, pos.IsEnemy):
+                writer.Reset();
+                PacketCodec.WriteServerPacket(writer, PT.RPC_PlayerPosition, new RPC_PlayerPosition(s.PlayerId, pos.PosX, pos.PosY, pos.PosZ, pos.IsEnemy));
+                break;
+            case PT.CMD_PlayerRotation when PacketCodec.TryDecode(reader, out CMD_PlayerRotation rot) && MayMove(s, room, rot.IsEnemy):
+                writer.Reset();
+                PacketCodec.WriteServerPacket(writer, PT.RPC_PlayerRotation, new RPC_PlayerRotation(s.PlayerId, rot.Rotation, rot.IsEnemy));
+                break;
+            case PT.CMD_PlayerAnimation when PacketCodec.TryDecode(reader, out CMD_PlayerAnimation anim) && MayMove(s, room, anim.IsEnemy):
+                writer.Reset();
+                PacketCodec.WriteServerPacket(writer, PT.RPC_PlayerAnimation, new RPC_PlayerAnimation(s.PlayerId, anim.AnimationID, anim.IsEnemy));
+                break;
+            default:
+                return false;
+        }
+
+        // Never too long for these records; a relay that could outgrow a datagram would turn reliable, whose
+        // queue checks need the lock. The rate limit is the sender's own, kept by this thread alone; over it,
+        // the ordinary way counts the drop and the strike.
+        if (writer.Length > MaxLockFreeRelayBytes || !s.Guard.TryAdmit(now))
+        {
+            return false;
+        }
+
+        foreach (PeerSession m in room.MemberSnapshot)
+        {
+            if (m != s)
+            {
+                _sink.Send(m, writer, method, relay: true);
+            }
+        }
+
+        return true;
+    }
+
+    private static bool MayMove(PeerSession s, Room room, bool isEnemy) => !isEnemy || room.Host == s;
 
     private HandleResult OnPosition(PeerSession s, CMD_PlayerPosition pos, DeliveryMethod method)
         => MayMove(s, pos.IsEnemy)

@@ -16,6 +16,7 @@ namespace Manor.Server;
 /// <param name="PeersIdle">Peers disconnected for staying outside every room too long.</param>
 /// <param name="PeersOverBytes">Byte-budget checks that found a peer far over its budget (each costs strikes).</param>
 /// <param name="DroppedFromUnknownSenders">Datagrams from addresses that are no peer and no well-formed connection request.</param>
+/// <param name="MovementWithoutLock">Of the packets received, movement relayed on a receive thread without the server's lock (direct events).</param>
 public readonly record struct ServerCounters(
     long PacketsReceived,
     long PacketsSent,
@@ -31,4 +32,5 @@ public readonly record struct ServerCounters(
     long PeersOverQueue,
     long PeersIdle,
     long PeersOverBytes,
-    long DroppedFromUnknownSenders = 0);
+    long DroppedFromUnknownSenders = 0,
+    long MovementWithoutLock = 0);

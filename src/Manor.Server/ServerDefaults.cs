@@ -93,16 +93,16 @@ public static class ServerDefaults
     public const int TransportPacketPool = 1000;
 
     /// <summary>
-    /// Whether each socket's receive thread runs the room rules itself, under the server's one lock, instead
-    /// of queueing every packet for the polling thread. Off for an embedded server: its caller polls it and
+    /// Whether each socket's receive thread runs the room rules itself, under the server's one lock (a started
+    /// match's unreliable movement without it), instead of queueing every packet for the polling thread. Off for an embedded server: its caller polls it and
     /// relies on every packet being handled inside that poll, on its own thread.
     /// </summary>
     public const bool DirectEvents = false;
 
     /// <summary>
-    /// The dedicated server's choice instead (the host's settings still override it): at 4,000 players the
-    /// queued form lost a tenth to a quarter of the movement with up to seconds of latency, this one 1-2% at a
-    /// few ms, with a fifth of the memory (bench/Manor.Bench.Server/README.md).
+    /// The dedicated server's choice instead (the host's settings still override it): at 4,000 players on one
+    /// socket the queued form lost 2-5% of the movement at a p99 of half a second, this one on three sockets
+    /// nothing at a p99 of about 3 ms, in a quarter of the memory (bench/Manor.Bench.Server/README.md).
     /// </summary>
     public const bool DedicatedDirectEvents = true;
 

@@ -312,7 +312,7 @@ public sealed class RelayTests
         Assert.Equal(before.Select(b => b + 1), second.Select(m => m.Inbox.Count));
     }
 
-    private static void SendMovement(RawClient sender, string stream, bool isEnemy, DeliveryMethod method)
+    internal static void SendMovement(RawClient sender, string stream, bool isEnemy, DeliveryMethod method)
     {
         switch (stream)
         {
@@ -328,21 +328,21 @@ public sealed class RelayTests
         }
     }
 
-    private static PT TypeOf(string stream) => stream switch
+    internal static PT TypeOf(string stream) => stream switch
     {
         "position" => PT.RPC_PlayerPosition,
         "rotation" => PT.RPC_PlayerRotation,
         _ => PT.RPC_PlayerAnimation,
     };
 
-    private static object Expected(string stream, ushort id, bool isEnemy) => stream switch
+    internal static object Expected(string stream, ushort id, bool isEnemy) => stream switch
     {
         "position" => new RPC_PlayerPosition(id, 1.25f, -2, 300, isEnemy),
         "rotation" => new RPC_PlayerRotation(id, 271.5f, isEnemy),
         _ => new RPC_PlayerAnimation(id, -3, isEnemy),
     };
 
-    private static object Decode(string stream, Received packet) => stream switch
+    internal static object Decode(string stream, Received packet) => stream switch
     {
         "position" => packet.Decode<RPC_PlayerPosition>(),
         "rotation" => packet.Decode<RPC_PlayerRotation>(),

@@ -1,7 +1,11 @@
+using System.Diagnostics;
 using LiteNetLib;
+using Manor.Protocol;
 using Manor.Server.Tests.Support;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
+using static Manor.Protocol.PacketsCMD;
+using PT = Manor.Protocol.PacketTypes.Type;
 
 namespace Manor.Server.Tests;
 
@@ -64,5 +68,32 @@ public sealed class ThreadingModeTests
         }
 
         Assert.Equal(clients.Length / 2, h.Counters.ConnectionsRejected);
+    }
+
+    [Fact]
+    public void With_direct_events_each_packet_handled_under_the_lock_is_a_take_and_held_time_is_real_time()
+    {
+        var clock = Stopwatch.StartNew();
+        using var h = new ServerHarness(o => o.DirectEvents = true);
+        RawClient[] room = h.Room(2);
+        h.Play(room);
+        (long entries, TimeSpan waited, TimeSpan held) = h.Server.LockTimes;
+
+        const int Positions = 50;
+        for (int i = 0; i < Positions; i++)
+        {
+            room[0].Send(PT.CMD_PlayerPosition, new CMD_PlayerPosition(i, 0, 0, false), DeliveryMethod.ReliableOrdered);
+        }
+
+        h.WaitUntil(() => room[1].Count(PT.RPC_PlayerPosition) == Positions, "every position relayed");
+        (long entriesAfter, TimeSpan waitedAfter, TimeSpan heldAfter) = h.Server.LockTimes;
+        TimeSpan elapsed = clock.Elapsed;
+
+        // Reliable movement takes the ordinary way: one take per packet (the timers' takes come on top), and
+        // the totals in real time: held
+        // and waited can only grow, and held can never pass the time the server has been running.
+        Assert.True(entriesAfter - entries >= Positions, $"{entriesAfter - entries} takes for {Positions} packets");
+        Assert.True(heldAfter > held && waitedAfter >= waited, $"held {held} -> {heldAfter}, waited {waited} -> {waitedAfter}");
+        Assert.True(heldAfter < elapsed, $"held {heldAfter} in {elapsed}");
     }
 }
