@@ -506,7 +506,7 @@ public sealed class BotPilot
         bool exploring = _goal?.Kind is BotGoalKind.Explore or BotGoalKind.OpenCupboard && !Done(me) && !IsBlocked(_goal);
         if (exploring && next.Kind is BotGoalKind.Explore or BotGoalKind.OpenCupboard or BotGoalKind.Wait) next = _goal!;
         if (next.Kind == BotGoalKind.Wait && _goal?.Kind == BotGoalKind.Inspect && !IsBlocked(_goal)) next = _goal;
-        else if (next.Kind == BotGoalKind.Wait && _options.Online && Inspection() is { } look) next = look;
+        else if (next.Kind == BotGoalKind.Wait && _options.Online && Inspection(carried) is { } look) next = look;
         if (next.Kind != BotGoalKind.Wait) _waitingSince = -1;
         else if (_waitingSince < 0) _waitingSince = _now;
         else if (_now - _waitingSince > 5)
@@ -524,15 +524,18 @@ public sealed class BotPilot
 
     /// <summary>
     /// With nothing left to fetch or do, online: go and look at the fuse box or the garage, whichever was
-    /// looked at longest ago and is not known finished. The others' steps (and what they hand on with their
-    /// next pickup) show only there, so the bot holding the screwdriver learns the box waits for it.
+    /// looked at longest ago, is not known finished and takes something this bot carries. The others' steps
+    /// (and what they hand on with their next pickup) show only there, so the bot holding the screwdriver
+    /// learns the box waits for it. A bot with nothing for a place stays away: four of them looking at once
+    /// jammed the one doorway to the fuse box, and the bot that could mend it was held outside.
     /// </summary>
-    private BotGoal? Inspection()
+    private BotGoal? Inspection(BotInventory carried)
     {
         var map = _build.Map;
         var places = new List<(int Slot, int Room, Vector3 At)>();
-        if (_known.FuseStage < 3) places.Add((0, map.FuseBox.Room, map.FuseBox.Position));
-        if (!_known.PlankOff || !_known.GarageOpen || !_known.WheelFitted || !_known.BatteryFitted) places.Add((1, map.Garage.Room, map.Car.Position));
+        if (_known.FuseStage < 3 && (carried.FuseKey || carried.Fuse || carried.Screwdriver)) places.Add((0, map.FuseBox.Room, map.FuseBox.Position));
+        if ((!_known.PlankOff || !_known.GarageOpen || !_known.WheelFitted || !_known.BatteryFitted) && (carried.Crowbar || carried.Wheel || carried.Battery || carried.CarKey))
+            places.Add((1, map.Garage.Room, map.Car.Position));
         foreach (var (slot, room, at) in places.OrderBy(p => _inspectedAt[p.Slot]))
         {
             if (_now - _inspectedAt[slot] < 20) continue;
