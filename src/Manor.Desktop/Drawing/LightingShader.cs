@@ -8,8 +8,9 @@ namespace Manor.Desktop.Drawing;
 /// Our lighting, in variants (<see cref="LampsPerPixel"/>, <see cref="Spot"/>) so that each draw pays only
 /// for what reaches it. Software GL runs every branch of a shader for every pixel, so the costly parts
 /// are moved out rather than skipped: the lamps (dim ambient and up to <see cref="MaxPoints"/> points) are
-/// summed per vertex on static geometry, which the batcher cuts into a fine grid, and per pixel only on
-/// the few moving shapes; fog is per vertex. The flashlight (one spot) stays per pixel so its cone and
+/// summed per vertex on static geometry, which the batcher cuts into a fine grid, and on moving shapes
+/// (moving models cut to a grid too, their texture kept in their own space); per pixel only where the
+/// renderer is asked to (the comparison in the benchmark, the outlines); fog is per vertex. The flashlight (one spot) stays per pixel so its cone and
 /// highlight stay sharp. The first <c>directCount</c> points stand in the room being drawn; the rest
 /// shine in from neighbouring rooms and light a surface only along a line through their open doorway,
 /// so walls and shut doors stop light (the flashlight's too). Textures are mapped by object size along
@@ -91,10 +92,11 @@ public sealed class LightingShader : IDisposable
         out vec3 fragNormal;
         out vec4 fragColor;
         out float fogFactor;
-        #ifdef LAMPS_PER_PIXEL
+        #if defined(LAMPS_PER_PIXEL) || defined(OBJECT_TEXTURE)
         out vec3 texPos;
         out vec3 texNormal;
-        #else
+        #endif
+        #ifndef LAMPS_PER_PIXEL
         out vec3 lampLight;
         #endif
 
@@ -106,7 +108,7 @@ public sealed class LightingShader : IDisposable
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
-        #ifdef LAMPS_PER_PIXEL
+        #if defined(LAMPS_PER_PIXEL) || defined(OBJECT_TEXTURE)
             texPos = vertexPosition * objScale;
             texNormal = vertexNormal;
         #endif
@@ -131,15 +133,18 @@ public sealed class LightingShader : IDisposable
         in vec3 fragNormal;
         in vec4 fragColor;
         in float fogFactor;
-        #ifdef LAMPS_PER_PIXEL
+        #if defined(LAMPS_PER_PIXEL) || defined(OBJECT_TEXTURE)
+        // A moving shape keeps its texture in its own space, or the grain would slide over it as it moves.
         in vec3 texPos;
         in vec3 texNormal;
         #else
         // Static geometry is merged in world space (drawn with an identity matrix and a scale of one), so
         // its texture is mapped by the world position and normal: fewer values to interpolate per pixel.
-        in vec3 lampLight;
         #define texPos fragPosition
         #define texNormal fragNormal
+        #endif
+        #ifndef LAMPS_PER_PIXEL
+        in vec3 lampLight;
         #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -202,11 +207,14 @@ public sealed class LightingShader : IDisposable
         }
         """;
 
-    /// <summary>The vertex and fragment sources of one variant (GLSL 330).</summary>
-    public static (string Vertex, string Fragment) Sources(bool lampsPerPixel, SpotShading spot)
+    /// <summary>
+    /// The vertex and fragment sources of one variant (GLSL 330); <paramref name="objectTexture"/> maps the
+    /// texture in the shape's own space with lamps per vertex (moving shapes), as lamps per pixel always do.
+    /// </summary>
+    public static (string Vertex, string Fragment) Sources(bool lampsPerPixel, SpotShading spot, bool objectTexture = false)
     {
         string defines = "#version 330\n"
-            + (lampsPerPixel ? "#define LAMPS_PER_PIXEL\n" : "")
+            + (lampsPerPixel ? "#define LAMPS_PER_PIXEL\n" : objectTexture ? "#define OBJECT_TEXTURE\n" : "")
             + spot switch { SpotShading.Direct => "#define SPOT 1\n", SpotShading.ThroughDoorway => "#define SPOT 2\n", _ => "" };
         string vertex = defines + VertexHead + Functions + (lampsPerPixel ? "" : Lamps) + VertexMain;
         string fragment = defines + FragmentHead + Functions + (lampsPerPixel ? Lamps : "") + FragmentMain;
@@ -219,14 +227,14 @@ public sealed class LightingShader : IDisposable
     private float _lastTexScale = float.NaN, _lastEmissive = float.NaN;
     private Vector3 _lastObjScale = new(float.NaN);
 
-    public LightingShader(DiagnosticLog log, bool lampsPerPixel, SpotShading spot)
+    public LightingShader(DiagnosticLog log, bool lampsPerPixel, SpotShading spot, bool objectTexture = false)
     {
         LampsPerPixel = lampsPerPixel;
         Spot = spot;
-        var (vertex, fragment) = Sources(lampsPerPixel, spot);
+        var (vertex, fragment) = Sources(lampsPerPixel, spot, objectTexture);
         Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
-        if (!IsValid) log.Error($"Lighting shader ({(lampsPerPixel ? "lamps per pixel" : "lamps per vertex")}, flashlight {spot}) did not compile; drawing unlit with raylib's default shader.");
+        if (!IsValid) log.Error($"Lighting shader ({(lampsPerPixel ? "lamps per pixel" : objectTexture ? "lamps per vertex, texture in the shape's space" : "lamps per vertex")}, flashlight {spot}) did not compile; drawing unlit with raylib's default shader.");
         _texScale = Loc("texScale");
         _emissive = Loc("emissive");
         _objScale = Loc("objScale");

@@ -94,10 +94,10 @@ public sealed class SceneRenderer : IDisposable
         _textures = textures;
         Stats = stats;
         var spots = Enum.GetValues<SpotShading>();
-        _variants = new Variant[spots.Length * 2];
-        foreach (bool perPixel in new[] { false, true })
+        _variants = new Variant[spots.Length * LampModes.Length];
+        foreach (var mode in LampModes)
             foreach (var spot in spots)
-                _variants[VariantIndex(perPixel, spot)] = new Variant(new LightingShader(log, perPixel, spot));
+                _variants[VariantIndex(mode, spot)] = new Variant(new LightingShader(log, mode == LampMode.Pixel, spot, objectTexture: mode == LampMode.VertexObject));
         _current = _variants[0];
         _gridAt = GridAt;
         foreach (var shape in Enum.GetValues<MeshShape>())
@@ -109,7 +109,23 @@ public sealed class SceneRenderer : IDisposable
 
     public bool ShaderValid => _variants.All(v => v.Shader.IsValid);
 
-    private static int VariantIndex(bool lampsPerPixel, SpotShading spot) => (lampsPerPixel ? 3 : 0) + (int)spot;
+    /// <summary>How a draw sums its lamps: per vertex with the texture in world space (static batches) or in the shape's own (moving shapes), or per pixel.</summary>
+    private enum LampMode
+    {
+        VertexWorld,
+        VertexObject,
+        Pixel,
+    }
+
+    private static readonly LampMode[] LampModes = Enum.GetValues<LampMode>();
+
+    private static int VariantIndex(LampMode mode, SpotShading spot) => (int)mode * 3 + (int)spot;
+
+    /// <summary>
+    /// Longest edge (metres, in the model's space) of a moving model's merged mesh when lamps are summed
+    /// per vertex: a door or drawer front lit at its corners alone would miss a lamp's pool.
+    /// </summary>
+    public const float MovingModelGrid = 0.6f;
 
     /// <summary>Rooms seen in the last frame (for tests and the benchmark).</summary>
     public IReadOnlyList<RenderRoom> VisibleRooms => _culler.Visible;
@@ -154,9 +170,10 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Lamps summed per vertex on static geometry (cut to the lamp grid), the default; false sums
-    /// them per pixel everywhere, as the renderer did before (kept for the benchmark's comparison). A change
-    /// merges the static geometry again on the next frame.
+    /// Lamps summed per vertex on static geometry (cut to the lamp grid) and on moving shapes (moving
+    /// models cut to <see cref="MovingModelGrid"/>), the default; false sums them per pixel everywhere, as
+    /// the renderer did before (kept for the benchmark's comparison). A change merges the static geometry
+    /// and the moving models again on the next frame.
     /// </summary>
     public bool LampsPerVertex
     {
@@ -166,6 +183,9 @@ public sealed class SceneRenderer : IDisposable
             if (value == _lampsPerVertex) return;
             _lampsPerVertex = value;
             _builtWorld = null;
+            foreach (var list in _models.Values)
+                foreach (var b in list) Raylib.UnloadMesh(b.Mesh);
+            _models.Clear();
         }
     }
 
@@ -412,10 +432,10 @@ public sealed class SceneRenderer : IDisposable
                 }
             }
         }
-        // Both lamp variants with this room's flashlight reach: its static batches and its moving shapes.
-        foreach (bool perPixel in new[] { false, true })
+        // Every lamp variant with this room's flashlight reach: its static batches and its moving shapes.
+        foreach (var mode in LampModes)
         {
-            var sh = _variants[VariantIndex(perPixel, _spotShading)].Shader;
+            var sh = _variants[VariantIndex(mode, _spotShading)].Shader;
             sh.SetPoints(count, _pointPos, _pointColor, _pointRange);
             sh.SetPointReach(count, direct, _gate, _gateU, _gateV);
             sh.SetSpotReach(spotReach);
@@ -457,16 +477,17 @@ public sealed class SceneRenderer : IDisposable
         RenderItem.ExpandModel(r.Model!, r.Material, r.Owner.Layer, Matrix4x4.Identity, _items);
         batches = new List<GpuBatch>();
         foreach (var (k, data) in StaticBatcher.Build(_items))
-            if (data.VertexCount > 0) batches.Add(new GpuBatch(k, GpuMesh.Upload(data)));
+            if (data.VertexCount > 0)
+                batches.Add(new GpuBatch(k, GpuMesh.Upload(_lampsPerVertex && !k.Emissive ? StaticBatcher.Subdivide(data, MovingModelGrid) : data)));
         _models[key] = batches;
         return batches;
     }
 
     private void DrawMesh(BatchKey key, Mesh mesh, Matrix4x4 transform, Vector3 scale, Color tint, bool isStatic)
     {
-        // Static batches are cut into a grid fine enough for lamps per vertex; moving shapes are not.
-        bool perPixel = !isStatic || !_lampsPerVertex;
-        _current = _variants[VariantIndex(perPixel, _spotShading)];
+        // Static batches and moving models are cut into a grid fine enough for lamps per vertex.
+        var mode = !_lampsPerVertex ? LampMode.Pixel : isStatic ? LampMode.VertexWorld : LampMode.VertexObject;
+        _current = _variants[VariantIndex(mode, _spotShading)];
         BindSurface(key, scale, tint);
         Raylib.DrawMesh(mesh, _current.Material, transform);
         if (_flushPacer.Add(mesh.TriangleCount)) NativeGl.Flush();
@@ -478,7 +499,7 @@ public sealed class SceneRenderer : IDisposable
             foreach (var spot in Enum.GetValues<SpotShading>())
                 if (spot != shading)
                 {
-                    _current = _variants[VariantIndex(perPixel, spot)];
+                    _current = _variants[VariantIndex(mode, spot)];
                     BindSurface(key, scale, tint);
                     Raylib.DrawMesh(mesh, _current.Material, transform);
                 }
@@ -530,7 +551,7 @@ public sealed class SceneRenderer : IDisposable
                     float grow = o.Width * pixel * dist * 2f;
                     var inflate = Matrix4x4.CreateScale(
                         1 + grow / MathF.Max(size.X, 0.01f), 1 + grow / MathF.Max(size.Y, 0.01f), 1 + grow / MathF.Max(size.Z, 0.01f));
-                    _current = _variants[VariantIndex(true, SpotShading.Off)];
+                    _current = _variants[VariantIndex(LampMode.Pixel, SpotShading.Off)];
                     BindSurface(new BatchKey(null, 0, true, false, 0), size, new Color(col.R, col.G, col.B, col.A));
                     Raylib.DrawMesh(mesh, _current.Material, CoordinateSpace.ToRaylibTransform(inflate * item.World));
                     Stats.MeshDraws++;
