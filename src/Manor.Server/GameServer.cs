@@ -276,14 +276,9 @@ public sealed class GameServer : IDisposable, IPacketSink
             return;
         }
 
-        long entered = EnterGate();
-        try
+        using (HoldGate())
         {
             PollLocked();
-        }
-        finally
-        {
-            ExitGate(entered);
         }
 
         for (int i = 0; i < _nets.Length; i++)
@@ -298,14 +293,14 @@ public sealed class GameServer : IDisposable, IPacketSink
         }
     }
 
-    /// <summary>Takes the server's lock, counting the wait; returns when it was taken, for <see cref="ExitGate"/>.</summary>
-    private long EnterGate()
+    /// <summary>Takes the server's lock, counting the wait, until the hold is disposed (which counts the time held).</summary>
+    private GateHold HoldGate()
     {
         if (Monitor.IsEntered(_gate))
         {
             // A handler raised inside our own call (an accept raises the connect): its time is the outer take's.
             Monitor.Enter(_gate);
-            return -1;
+            return new GateHold(this, -1);
         }
 
         long asked = Stopwatch.GetTimestamp();
@@ -315,17 +310,21 @@ public sealed class GameServer : IDisposable, IPacketSink
         // Written under the lock, read elsewhere with Interlocked.Read: plain adds suffice.
         Volatile.Write(ref _gateWaitTicks, _gateWaitTicks + (entered - asked));
         Volatile.Write(ref _gateEntries, _gateEntries + 1);
-        return entered;
+        return new GateHold(this, entered);
     }
 
-    private void ExitGate(long entered)
+    /// <summary>The server's lock as taken by <see cref="HoldGate"/>; disposing it counts the time held (a nested take, -1, counts none) and lets go.</summary>
+    private readonly struct GateHold(GameServer server, long entered) : IDisposable
     {
-        if (entered >= 0)
+        public void Dispose()
         {
-            Volatile.Write(ref _gateHeldTicks, _gateHeldTicks + (Stopwatch.GetTimestamp() - entered));
-        }
+            if (entered >= 0)
+            {
+                Volatile.Write(ref server._gateHeldTicks, server._gateHeldTicks + (Stopwatch.GetTimestamp() - entered));
+            }
 
-        Monitor.Exit(_gate);
+            Monitor.Exit(server._gate);
+        }
     }
 
     private void PollLocked()
@@ -488,8 +487,7 @@ public sealed class GameServer : IDisposable, IPacketSink
 
     private void OnConnectionRequest(ConnectionRequest request)
     {
-        long entered = EnterGate();
-        try
+        using (HoldGate())
         {
             if (_direct)
             {
@@ -501,10 +499,6 @@ public sealed class GameServer : IDisposable, IPacketSink
             }
 
             OnConnectionRequestLocked(request);
-        }
-        finally
-        {
-            ExitGate(entered);
         }
     }
 
@@ -564,14 +558,9 @@ public sealed class GameServer : IDisposable, IPacketSink
 
     private void OnPeerConnected(NetPeer peer, int transport)
     {
-        long entered = EnterGate();
-        try
+        using (HoldGate())
         {
             OnPeerConnectedLocked(peer, transport);
-        }
-        finally
-        {
-            ExitGate(entered);
         }
     }
 
@@ -595,14 +584,9 @@ public sealed class GameServer : IDisposable, IPacketSink
 
     private void OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
     {
-        long entered = EnterGate();
-        try
+        using (HoldGate())
         {
             OnPeerDisconnectedLocked(peer, info);
-        }
-        finally
-        {
-            ExitGate(entered);
         }
     }
 
@@ -648,14 +632,9 @@ public sealed class GameServer : IDisposable, IPacketSink
             return;
         }
 
-        long entered = EnterGate();
-        try
+        using (HoldGate())
         {
             OnNetworkReceiveLocked(peer, packet, channel, method);
-        }
-        finally
-        {
-            ExitGate(entered);
         }
     }
 

@@ -724,25 +724,24 @@ internal sealed class RoomService
         return true;
     }
 
-    private static bool MayMove(PeerSession s, Room room, bool isEnemy) => !isEnemy || room.Host == s;
-
     private HandleResult OnPosition(PeerSession s, CMD_PlayerPosition pos, DeliveryMethod method)
-        => MayMove(s, pos.IsEnemy)
+        => MayMove(s, s.Room, pos.IsEnemy)
             ? RelayToOthers(s, PT.RPC_PlayerPosition, new RPC_PlayerPosition(s.PlayerId, pos.PosX, pos.PosY, pos.PosZ, pos.IsEnemy), method)
             : HandleResult.NotAllowed;
 
     private HandleResult OnRotation(PeerSession s, CMD_PlayerRotation rot, DeliveryMethod method)
-        => MayMove(s, rot.IsEnemy)
+        => MayMove(s, s.Room, rot.IsEnemy)
             ? RelayToOthers(s, PT.RPC_PlayerRotation, new RPC_PlayerRotation(s.PlayerId, rot.Rotation, rot.IsEnemy), method)
             : HandleResult.NotAllowed;
 
     private HandleResult OnAnimation(PeerSession s, CMD_PlayerAnimation anim, DeliveryMethod method)
-        => MayMove(s, anim.IsEnemy)
+        => MayMove(s, s.Room, anim.IsEnemy)
             ? RelayToOthers(s, PT.RPC_PlayerAnimation, new RPC_PlayerAnimation(s.PlayerId, anim.AnimationID, anim.IsEnemy), method)
             : HandleResult.NotAllowed;
 
     /// <summary>Only the host decides the enemy, so only the host may move it.</summary>
-    private static bool MayMove(PeerSession s, bool isEnemy) => !isEnemy || s.Room?.Host == s;
+    /// <summary>Anyone moves his own body; only the room's host moves the enemy.</summary>
+    private static bool MayMove(PeerSession s, Room? room, bool isEnemy) => !isEnemy || room?.Host == s;
 
     private HandleResult OnTakeItem(PeerSession s, CMD_TakeItem take, DeliveryMethod method)
     {

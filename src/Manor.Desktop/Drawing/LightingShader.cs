@@ -92,7 +92,7 @@ public sealed class LightingShader : IDisposable
         out vec3 fragNormal;
         out vec4 fragColor;
         out float fogFactor;
-        #if defined(LAMPS_PER_PIXEL) || defined(OBJECT_TEXTURE)
+        #ifdef OBJECT_TEXTURE
         out vec3 texPos;
         out vec3 texNormal;
         #endif
@@ -108,7 +108,7 @@ public sealed class LightingShader : IDisposable
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
-        #if defined(LAMPS_PER_PIXEL) || defined(OBJECT_TEXTURE)
+        #ifdef OBJECT_TEXTURE
             texPos = vertexPosition * objScale;
             texNormal = vertexNormal;
         #endif
@@ -133,7 +133,7 @@ public sealed class LightingShader : IDisposable
         in vec3 fragNormal;
         in vec4 fragColor;
         in float fogFactor;
-        #if defined(LAMPS_PER_PIXEL) || defined(OBJECT_TEXTURE)
+        #ifdef OBJECT_TEXTURE
         // A moving shape keeps its texture in its own space, or the grain would slide over it as it moves.
         in vec3 texPos;
         in vec3 texNormal;
@@ -214,7 +214,8 @@ public sealed class LightingShader : IDisposable
     public static (string Vertex, string Fragment) Sources(bool lampsPerPixel, SpotShading spot, bool objectTexture = false)
     {
         string defines = "#version 330\n"
-            + (lampsPerPixel ? "#define LAMPS_PER_PIXEL\n" : objectTexture ? "#define OBJECT_TEXTURE\n" : "")
+            + (lampsPerPixel ? "#define LAMPS_PER_PIXEL\n" : "")
+            + (lampsPerPixel || objectTexture ? "#define OBJECT_TEXTURE\n" : "")
             + spot switch { SpotShading.Direct => "#define SPOT 1\n", SpotShading.ThroughDoorway => "#define SPOT 2\n", _ => "" };
         string vertex = defines + VertexHead + Functions + (lampsPerPixel ? "" : Lamps) + VertexMain;
         string fragment = defines + FragmentHead + Functions + (lampsPerPixel ? Lamps : "") + FragmentMain;

@@ -118,6 +118,8 @@ public sealed class SceneRenderer : IDisposable
     }
 
     private static readonly LampMode[] LampModes = Enum.GetValues<LampMode>();
+    private static readonly LampMode[] VertexModes = [LampMode.VertexWorld, LampMode.VertexObject];
+    private static readonly LampMode[] PixelMode = [LampMode.Pixel];
 
     private static int VariantIndex(LampMode mode, SpotShading spot) => (int)mode * 3 + (int)spot;
 
@@ -432,8 +434,9 @@ public sealed class SceneRenderer : IDisposable
                 }
             }
         }
-        // Every lamp variant with this room's flashlight reach: its static batches and its moving shapes.
-        foreach (var mode in LampModes)
+        // The lamp variants this room's draws use, with its flashlight reach: its static batches and its
+        // moving shapes (outlines are flat colour and take no lamps).
+        foreach (var mode in _lampsPerVertex ? VertexModes : PixelMode)
         {
             var sh = _variants[VariantIndex(mode, _spotShading)].Shader;
             sh.SetPoints(count, _pointPos, _pointColor, _pointRange);
